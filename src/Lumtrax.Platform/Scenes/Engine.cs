@@ -1,0 +1,131 @@
+using Lumtrax.Platform.Animation;
+using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Devices;
+using Lumtrax.Platform.Storage;
+using Lumtrax.Platform.Tasks;
+
+namespace Lumtrax.Platform.Scenes;
+
+/// <summary>Everything a scene runs on: the clock, input, audio, preferences, files and host services,
+/// and the frame loop. Lives across scene reloads.</summary>
+public sealed class Engine
+{
+    private readonly Dictionary<int, Action<Scene>> _sceneBuilders = [];
+    private readonly Queue<Action> _inputEvents = new();
+    private int? _pendingLoad;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
+        Preferences = options.Preferences ?? new Preferences();
+        Data = options.Data ?? DataFolder.Default();
+        Audio = options.Audio ?? new AudioMixer();
+        Urls = options.Urls ?? new RecordingHostServices();
+        Share = options.Share ?? (options.Urls as IShareSheet) ?? new RecordingHostServices();
+    }
+
+    public GameClock Clock { get; } = new();
+    public HardwareKeys Keys { get; } = new();
+    public Log Log { get; }
+    public Preferences Preferences { get; }
+    public DataFolder Data { get; }
+    public AudioMixer Audio { get; }
+    public IUrlOpener Urls { get; }
+    public IShareSheet Share { get; }
+    public Scene? Scene { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    public void RegisterScene(int index, Action<Scene> build) => _sceneBuilders[index] = build;
+
+    /// <summary>Throws the current scene away and builds scene <paramref name="index"/>. Inside a frame the
+    /// load happens when the frame ends.</summary>
+    public void LoadScene(int index)
+    {
+        if (!_sceneBuilders.ContainsKey(index)) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index}.");
+        if (_inFrame) _pendingLoad = index;
+        else LoadNow(index);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Host side: a control event (press, slider change) to fire in the next frame's input step.</summary>
+    public void EnqueueInput(Action controlEvent) => _inputEvents.Enqueue(controlEvent);
+
+    /// <summary>The app-pause call: the window was minimised or lost focus (true), or came back (false).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        if (Scene is null) return;
+        foreach (var b in ActiveBehaviours()) b.OnApplicationPause(paused);
+    }
+
+    private bool _inFrame;
+
+    /// <summary>One frame of <paramref name="realStep"/> seconds, in the documented order.</summary>
+    public void Step(double realStep)
+    {
+        var scene = Scene ?? throw new InvalidOperationException("No scene is loaded.");
+        _inFrame = true;
+        try
+        {
+            Clock.Advance(realStep);
+
+            Keys.Poll();
+            while (_inputEvents.Count > 0 && !scene.IsUnloaded) _inputEvents.Dequeue()();
+
+            StartPending(scene);
+            foreach (var b in ActiveBehaviours()) b.Update();
+
+            scene.Tasks.ResumeDue();
+
+            foreach (var b in ActiveBehaviours()) b.LateUpdate();
+
+            foreach (var animator in scene.AllComponents<PanelAnimator>().ToArray())
+                if (animator.IsActiveAndEnabled) animator.Animate(Clock.UnscaledDeltaTime);
+
+            scene.Tasks.ResumeEndOfFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+        if (_pendingLoad is int next)
+        {
+            _pendingLoad = null;
+            LoadNow(next);
+        }
+    }
+
+    private Behaviour[] ActiveBehaviours() =>
+        Scene is null ? [] : Scene.AllComponents<Behaviour>().Where(b => b.IsActiveAndEnabled).ToArray();
+
+    private void StartPending(Scene scene)
+    {
+        foreach (var b in scene.AllComponents<Behaviour>().ToArray())
+        {
+            if (b.Started || !b.IsActiveAndEnabled || scene.IsUnloaded) continue;
+            b.Started = true;
+            b.Start();
+        }
+    }
+
+    private void LoadNow(int index)
+    {
+        Scene?.Unload();
+        _inputEvents.Clear();
+        var scene = new Scene(this, index);
+        Scene = scene;
+        _sceneBuilders[index](scene);
+        StartPending(scene);
+    }
+}
+
+public sealed class EngineOptions
+{
+    public Log? Log { get; init; }
+    public Preferences? Preferences { get; init; }
+    public DataFolder? Data { get; init; }
+    public AudioMixer? Audio { get; init; }
+    public IUrlOpener? Urls { get; init; }
+    public IShareSheet? Share { get; init; }
+}

@@ -1,0 +1,124 @@
+namespace Lumtrax.Platform.Tasks;
+
+/// <summary>Runs a scene's timed tasks on the main thread. A wait of t scaled seconds ends in the first
+/// frame whose game time is at least t past that of the frame in which it began; a task is resumed at
+/// most once per frame, and a frame resumes only the tasks that were waiting when the frame began.</summary>
+public sealed class TimedTasks
+{
+    private readonly GameClock _clock;
+    private List<TimedTask> _waiting = [];
+    private List<TimedTask> _spare = [];
+    private readonly List<TimedTask> _endOfFrame = [];
+
+    public TimedTasks(GameClock clock, Action<string>? log = null)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
+    private readonly Action<string>? _log;
+
+    public int PendingCount => _waiting.Count(t => t.IsPending) + _endOfFrame.Count(t => t.IsPending);
+
+    /// <summary>Pending tasks of that name and owner.</summary>
+    public int CountPending(object owner, string name) =>
+        _waiting.Concat(_endOfFrame).Count(t => t.IsPending && t.Owner == owner && t.Name == name);
+
+    /// <summary>Starts a task and runs it at once up to its first wait.</summary>
+    public TimedTask Start(object owner, string? name, IEnumerator<Wait> routine)
+    {
+        var task = new TimedTask(owner, name, routine);
+        Step(task);
+        return task;
+    }
+
+    /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
+    public void Stop(object owner, string name)
+    {
+        foreach (var t in _waiting) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
+        foreach (var t in _endOfFrame) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
+        _running.ForEach(t => { if (t.Owner == owner && t.Name == name) t.IsCancelled = true; });
+    }
+
+    public void CancelAll()
+    {
+        foreach (var t in _waiting) t.IsCancelled = true;
+        foreach (var t in _endOfFrame) t.IsCancelled = true;
+        _waiting.Clear();
+        _endOfFrame.Clear();
+    }
+
+    private readonly List<TimedTask> _running = [];
+
+    /// <summary>Frame step 4: resumes the due tasks among those waiting when the step began.</summary>
+    public void ResumeDue()
+    {
+        var batch = _waiting;
+        _waiting = _spare;
+        _waiting.Clear();
+        foreach (var task in batch)
+        {
+            if (!task.IsPending) continue;
+            if (IsDue(task)) Step(task);
+            else _waiting.Add(task);
+        }
+        batch.Clear();
+        _spare = batch;
+    }
+
+    /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
+    public void ResumeEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var batch = _endOfFrame.ToArray();
+        _endOfFrame.Clear();
+        foreach (var task in batch)
+            if (task.IsPending) Step(task);
+    }
+
+    private bool IsDue(TimedTask task)
+    {
+        if (task.BeganInFrame >= _clock.FrameCount) return false;
+        var w = task.Current;
+        return w.Kind switch
+        {
+            WaitKind.Seconds => _clock.Time - task.BeganAt >= w.Duration,
+            WaitKind.RealSeconds => _clock.UnscaledTime - task.BeganAt >= w.Duration,
+            WaitKind.NextFrame => true,
+            WaitKind.Load => w.Pending is null || w.Pending.IsDone,
+            _ => true,
+        };
+    }
+
+    private void Step(TimedTask task)
+    {
+        bool more;
+        _running.Add(task);
+        try
+        {
+            more = task.Routine.MoveNext();
+        }
+        catch (Exception e) when (_log is not null)
+        {
+            // One faulty task must not take the frame loop down with it.
+            _log($"Timed task {task.Name ?? "(unnamed)"} failed: {e.Message}");
+            more = false;
+        }
+        finally
+        {
+            _running.RemoveAt(_running.Count - 1);
+        }
+        if (!more)
+        {
+            task.IsFinished = true;
+            return;
+        }
+        if (task.IsCancelled) return;
+        var wait = task.Routine.Current;
+        task.Current = wait;
+        task.BeganInFrame = _clock.FrameCount;
+        task.BeganAt = wait.Kind == WaitKind.RealSeconds ? _clock.UnscaledTime : _clock.Time;
+        if (wait.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(task);
+        else _waiting.Add(task);
+    }
+}
