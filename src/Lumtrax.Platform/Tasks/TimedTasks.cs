@@ -18,6 +18,10 @@ public sealed class TimedTasks
 
     private readonly Action<string>? _log;
 
+    // Float durations and summed frame steps both carry rounding error: six frames of 1/60 s must
+    // count as the 0.1 s they are. A microsecond is far below any frame.
+    private const double Tolerance = 1e-6;
+
     public int PendingCount => _waiting.Count(t => t.IsPending) + _endOfFrame.Count(t => t.IsPending);
 
     /// <summary>Pending tasks of that name and owner.</summary>
@@ -82,8 +86,8 @@ public sealed class TimedTasks
         var w = task.Current;
         return w.Kind switch
         {
-            WaitKind.Seconds => _clock.Time - task.BeganAt >= w.Duration,
-            WaitKind.RealSeconds => _clock.UnscaledTime - task.BeganAt >= w.Duration,
+            WaitKind.Seconds => _clock.Time - task.BeganAt >= w.Duration - Tolerance,
+            WaitKind.RealSeconds => _clock.UnscaledTime - task.BeganAt >= w.Duration - Tolerance,
             WaitKind.NextFrame => true,
             WaitKind.Load => w.Pending is null || w.Pending.IsDone,
             _ => true,

@@ -1,0 +1,35 @@
+using Lumtrax.Platform.Hosting;
+using Lumtrax.Platform.Scenes;
+
+namespace Lumtrax.Tests.Platform;
+
+/// <summary>A headless host over a scene the test builds itself.</summary>
+internal static class TestScenes
+{
+    public static HeadlessHost Host(Action<Lumtrax.Platform.Scenes.Scene> build, EngineOptions? options = null)
+    {
+        var engine = new Engine(options ?? new EngineOptions { Data = new Lumtrax.Platform.Storage.DataFolder(Path.GetTempPath()) });
+        engine.RegisterScene(0, build);
+        return new HeadlessHost(engine);
+    }
+}
+
+/// <summary>A behaviour whose tasks and calls the tests script.</summary>
+internal sealed class ProbeBehaviour : Behaviour
+{
+    public List<string> Events { get; } = [];
+    public Func<ProbeBehaviour, IEnumerator<Lumtrax.Platform.Tasks.Wait>>? Routine { get; set; }
+
+    public ProbeBehaviour()
+    {
+        Handler("Ping", () => Events.Add($"ping@{Engine.Clock.FrameCount}"));
+        TaskName("Job", () => Routine!(this));
+    }
+
+    public long Frame => Engine.Clock.FrameCount;
+
+    protected internal override void Start() => Events.Add("start");
+    protected internal override void Update() => Events.Add($"update@{Frame}");
+    protected internal override void LateUpdate() => Events.Add($"late@{Frame}");
+    protected internal override void OnApplicationPause(bool paused) => Events.Add($"pause:{paused}");
+}
