@@ -147,7 +147,7 @@ public class AudioFilterTests
         Assert.Equal(0.8f, left[4800], 6);
         Assert.Equal(0.4f, left[9600], 6);
         Assert.Equal(0.2f, left[14_400], 6);
-        Assert.Equal(0.3f * 0, left.Where((_, i) => i % 4800 != 0).Max(Math.Abs));
+        Assert.Equal(0f, left.Where((_, i) => i % 4800 != 0).Max(Math.Abs));
     }
 
     [Fact]
