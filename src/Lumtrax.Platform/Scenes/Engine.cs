@@ -86,6 +86,8 @@ public sealed class Engine
 
             foreach (var animator in scene.AllComponents<PanelAnimator>().ToArray())
                 if (animator.IsActiveAndEnabled) animator.Animate(Clock.UnscaledDeltaTime);
+            foreach (var emitter in scene.AllComponents<ParticleEmitter>().ToArray())
+                if (emitter.IsActiveAndEnabled) emitter.Simulate(Clock.DeltaTime);
 
             scene.Tasks.ResumeEndOfFrame();
         }
