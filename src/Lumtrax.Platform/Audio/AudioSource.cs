@@ -1,0 +1,212 @@
+using Lumtrax.Platform.Scenes;
+
+namespace Lumtrax.Platform.Audio;
+
+/// <summary>Plays a clip into the engine's mixer, through the filters on its own object.
+/// Main thread only. What it sets is seen by the main thread at once and reaches the audio thread at the next
+/// block; playing state and position come back from the audio thread after each block.
+/// Play sounds the clip from the current position to its end; a source at rest (never played, stopped, or played
+/// to its end) stands at the beginning; pause keeps the position; play on a source still sounding restarts it
+/// from the beginning. Hiding the object or switching the source off stops it.</summary>
+public sealed class AudioSource : Component
+{
+    private SourceVoice _voice = new();
+    private AudioMixer? _mixer;
+    private AudioClip? _clip;
+    private float _volume = 1, _pitch = 1, _pan;
+    private bool _paused;
+
+    public AudioClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            _clip = value;
+            // A new clip starts from rest, as a stop would leave it.
+            lock (_voice.Gate)
+            {
+                _voice.Clip = value;
+                SendStop();
+            }
+            _paused = false;
+        }
+    }
+
+    /// <summary>0 … 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = FilterRanges.Clamp(value, 0, 1, 1);
+            lock (_voice.Gate) _voice.Volume = _volume;
+        }
+    }
+
+    /// <summary>Playback rate, 0 … 3 (1 = as recorded); clips of another frequency are converted to the mix rate.</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = FilterRanges.Clamp(value, 0, 3, 1);
+            lock (_voice.Gate) _voice.Pitch = _pitch;
+        }
+    }
+
+    /// <summary>−1 (left) … 1 (right).</summary>
+    public float PanStereo
+    {
+        get => _pan;
+        set
+        {
+            _pan = FilterRanges.Clamp(value, -1, 1, 0);
+            lock (_voice.Gate) _voice.Pan = _pan;
+        }
+    }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            lock (_voice.Gate) return _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
+        }
+    }
+
+    /// <summary>Playback position in frames of the clip.</summary>
+    public int TimeSamples
+    {
+        get => (int)PositionFrames();
+        set => SetPosition(value);
+    }
+
+    /// <summary>Playback position in seconds.</summary>
+    public float Time
+    {
+        get => _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+        set
+        {
+            if (_clip is { } c && !float.IsNaN(value)) SetPosition((double)value * c.Frequency);
+        }
+    }
+
+    public void Play()
+    {
+        if (_clip is null || !IsActiveAndEnabled) return;
+        lock (_voice.Gate)
+        {
+            bool sounding = _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
+            if (sounding)
+            {
+                _voice.PositionSet = true;
+                _voice.Position = 0;
+            }
+            _voice.WantPlaying = true;
+            _voice.Seq++;
+        }
+        _paused = false;
+    }
+
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        lock (_voice.Gate)
+        {
+            _voice.WantPlaying = false;
+            _voice.Seq++;
+        }
+        _paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (!_paused || !IsActiveAndEnabled) return;
+        _paused = false;
+        lock (_voice.Gate)
+        {
+            _voice.WantPlaying = true;
+            _voice.Seq++;
+        }
+    }
+
+    public void Stop()
+    {
+        lock (_voice.Gate) SendStop();
+        _paused = false;
+    }
+
+    private void SendStop()
+    {
+        _voice.WantPlaying = false;
+        _voice.PositionSet = true;
+        _voice.Position = 0;
+        _voice.Seq++;
+    }
+
+    private double PositionFrames()
+    {
+        lock (_voice.Gate)
+        {
+            if (_voice.ReportedSeq != _voice.Seq && _voice.PositionSet) return _voice.Position;
+            return _voice.ReportedPosition;
+        }
+    }
+
+    private void SetPosition(double frames)
+    {
+        if (_clip is not { } c || double.IsNaN(frames)) return;
+        lock (_voice.Gate)
+        {
+            _voice.PositionSet = true;
+            _voice.Position = Math.Clamp(frames, 0, c.Samples);
+            _voice.Seq++;
+        }
+    }
+
+    /// <summary>Re-reads the filters of this object, one per kind (the first of each), in slot order.</summary>
+    internal void RefreshFilters()
+    {
+        var slots = new FilterDsp?[6];
+        if (Owner is not null && !Owner.IsDestroyed)
+            foreach (var c in Owner.Components)
+                if (c is AudioFilter { Dsp: { } dsp } f && slots[(int)f.Slot] is null)
+                    slots[(int)f.Slot] = dsp;
+        _voice.Filters = slots;
+    }
+
+    protected internal override void OnAttached()
+    {
+        _mixer = Owner.Scene.Engine.Audio;
+        UpdateActive();
+        RefreshFilters();
+        _mixer.Add(_voice);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        Stop();
+        _mixer?.Remove(_voice);
+        _mixer = null;
+    }
+
+    protected override void OnEnabledChanged() => UpdateActive();
+
+    protected internal override void OnHierarchyShownChanged() => UpdateActive();
+
+    private void UpdateActive()
+    {
+        bool active = IsActiveAndEnabled;
+        if (!active) Stop();
+        lock (_voice.Gate) _voice.Active = active;
+    }
+
+    protected override Component CreateClone()
+    {
+        var copy = (AudioSource)base.CreateClone();
+        copy._mixer = null;
+        copy._paused = false;
+        copy._voice = new SourceVoice { Clip = _clip, Volume = _volume, Pitch = _pitch, Pan = _pan };
+        return copy;
+    }
+}

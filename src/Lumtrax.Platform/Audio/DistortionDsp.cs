@@ -1,0 +1,37 @@
+namespace Lumtrax.Platform.Audio;
+
+/// <summary>Soft waveshaper f(x) = (1 + k) x / (1 + k |x|), k = 2a / (1 − a), a = 0.99 · level: level 0 is clean,
+/// level 1 close to a hard clip. |f(x)| stays below (1 + k) / k for any input, so it cannot run away.</summary>
+internal sealed class DistortionDsp(int sampleRate) : FilterDsp(sampleRate)
+{
+    private float _pLevel = 0.5f;
+    private float _k;
+
+    internal void Set(float level)
+    {
+        lock (Gate)
+        {
+            _pLevel = level;
+            MarkDirty();
+        }
+    }
+
+    protected override void TakeValues()
+    {
+        float a = 0.99f * _pLevel;
+        _k = 2 * a / (1 - a);
+    }
+
+    internal override void Process(Span<float> stereo, int frames)
+    {
+        float k = _k, k1 = 1 + k;
+        var s = stereo[..(2 * frames)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float x = s[i];
+            s[i] = k1 * x / (1 + k * MathF.Abs(x));
+        }
+    }
+
+    protected override void ClearState() { }
+}

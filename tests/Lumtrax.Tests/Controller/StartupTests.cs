@@ -1,0 +1,151 @@
+using Lumtrax.Controller;
+using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Controls;
+using Lumtrax.Tests.Scene;
+
+namespace Lumtrax.Tests.Controller;
+
+public sealed class StartupTests
+{
+    [Fact]
+    public void A_new_controller_has_empty_tables_counters_at_one_and_the_default_tempo_140()
+    {
+        var c = new SequencerEngineScript();
+        Assert.Equal(140f, c.DefaultBPMvalue);
+        Assert.All(new[] { c.MainMenuAcKapa, c.SettingMenuAcKapa, c.RecMenuAcKapa, c.SoundPackAcKapa, c.CustomMenuAcKapa, c.AssignMenuAcKapa, c.Pauseint },
+            counter => Assert.Equal(1, counter));
+        Assert.All(c.BPMSeq, bpm => Assert.Equal(0f, bpm));
+        Assert.All(c.SeqBeatTime, t => Assert.Equal(0f, t));
+        Assert.Equal(33, c.PadSource.Length);
+        Assert.Equal(32, c.SequencerButton.Length);
+        Assert.Equal(97, c.SoundObject.Length);
+        Assert.Equal(35 * 35, c.SeqStep.Length);
+        Assert.Null(c.MainCamera);
+        Assert.Null(c.PadSource[1]);
+        Assert.False(c.MixerButtonBoolValue);
+    }
+
+    [Fact]
+    public void After_start_up_every_pad_has_tempo_140_and_its_step_time_and_slot_0_is_untouched()
+    {
+        using var board = new Board();
+        float stepTime = 60f / 140f * 0.25f;
+        for (int n = 1; n <= 32; n++)
+        {
+            Assert.Equal(140f, board.C.BPMSeq[n]);
+            Assert.Equal(stepTime, board.C.SeqBeatTime[n]);
+        }
+        Assert.Equal(0f, board.C.BPMSeq[0]);
+        Assert.Equal(0f, board.C.SeqBeatTime[0]);
+        Assert.Equal(0.10714f, stepTime, 5);
+    }
+
+    [Fact]
+    public void After_start_up_all_192_filters_of_the_pad_sources_are_switched_off()
+    {
+        using var board = new Board();
+        var c = board.C;
+        var filters = new List<AudioFilter>();
+        for (int n = 1; n <= 32; n++)
+            filters.AddRange(new AudioFilter[] { c.LowPass[n], c.HighPass[n], c.Echo[n], c.Distortion[n], c.Chorus[n], c.ReverbZone[n] });
+        Assert.Equal(192, filters.Distinct().Count());
+        Assert.All(filters, f => Assert.False(f.Enabled));
+        Assert.All(filters, f => Assert.True(f.Owner.IsShownInHierarchy));
+    }
+
+    [Fact]
+    public void The_pad_tables_hold_each_pads_own_button_source_and_filters_in_hierarchy_order()
+    {
+        using var board = new Board();
+        var c = board.C;
+        var sources = board.Host.Object("MainCamera").GetInHierarchy<AudioSource>();
+        for (int n = 1; n <= 32; n++)
+        {
+            Assert.Equal("Button" + Board.N(n), c.PAD[n].Owner.Name);
+            Assert.Same(sources[n - 1], c.PadSource[n]);
+            Assert.Same(c.PadSource[n].Owner, c.LowPass[n].Owner);
+            Assert.Same(c.PadSource[n].Owner, c.ReverbZone[n].Owner);
+            var images = c.PAD[n].Owner.GetInHierarchy<Image>();
+            Assert.Same(images[1], c.Pauseicons[n]);
+            Assert.Same(images[2], c.Seqicon[n]);
+        }
+        Assert.Null(c.PAD[0]);
+        Assert.Null(c.PadSource[0]);
+        for (int k = 1; k <= 30; k++)
+        {
+            Assert.Equal("Seq1Button" + Board.N(k), c.SequencerButton[k].Owner.Name);
+            Assert.Same(c.SequencerButton[k].Owner.GetInHierarchy<Image>()[1], c.SeqencerLED[k]);
+        }
+        Assert.Null(c.SequencerButton[0]);
+        Assert.Null(c.SequencerButton[31]);
+    }
+
+    [Fact]
+    public void Icons_marks_and_glows_are_switched_off_while_their_objects_stay_shown()
+    {
+        using var board = new Board();
+        var c = board.C;
+        var images = new List<Image>();
+        for (int n = 1; n <= 32; n++) images.AddRange(new[] { c.Pauseicons[n], c.Seqicon[n], c.AssignButtonimages[n] });
+        foreach (var glow in new[] { "MenuButtonGlow", "RecButtonGlow", "PauseButtonGlow", "MixerButtonGlow" })
+            images.Add(board.Host.Object(glow).Require<Image>());
+        Assert.Equal(32 * 3 + 4, images.Distinct().Count());
+        Assert.All(images, image => Assert.False(image.Enabled));
+        Assert.All(images, image => Assert.True(image.Owner.IsShownInHierarchy, image.Owner.Name));
+    }
+
+    [Fact]
+    public void Each_assignment_mark_is_the_second_image_of_its_own_assignment_pad()
+    {
+        using var board = new Board();
+        var buttons = board.C.AssigmentPanel.GetInHierarchy<Button>();
+        for (int a = 1; a <= 32; a++)
+        {
+            Assert.Same(buttons[a - 1], board.C.AssignmentPad[a]);
+            Assert.Same(buttons[a - 1].Owner.GetInHierarchy<Image>()[1], board.C.AssignButtonimages[a]);
+        }
+    }
+
+    [Theory]
+    [InlineData("AdPanel")]
+    [InlineData("Recordinfo")]
+    [InlineData("QuitPanel")]
+    [InlineData("RatePanel")]
+    [InlineData("infoText")]
+    public void Panels_that_start_hidden_are_hidden_after_start_up(string name)
+    {
+        using var board = new Board();
+        Assert.False(board.Host.IsShown(name));
+        Assert.Contains(board.Host.Scene.Objects, o => o.Name == name && !o.Shown);
+    }
+
+    [Fact]
+    public void The_hint_label_is_found_although_its_object_is_hidden()
+    {
+        using var board = new Board();
+        Assert.Same(board.C.infoTextObject, board.C.infoText.Owner);
+        Assert.False(board.C.infoTextObject.Shown);
+    }
+
+    [Fact]
+    public void Start_up_plays_nothing_and_starts_no_ring()
+    {
+        using var board = new Board();
+        board.Frames(30);
+        for (int n = 1; n <= 32; n++)
+        {
+            Assert.False(board.C.PadSource[n].IsPlaying);
+            Assert.Equal(0, board.PendingSteps(n));
+        }
+        Assert.All(board.Render(1024), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void The_pads_start_with_pack_1s_samples_in_pad_order()
+    {
+        using var board = new Board();
+        for (int n = 1; n <= 32; n++)
+            Assert.Equal(SampleNames.Resource(1, n).Split('/')[1], board.C.PadSource[n].Clip!.Name);
+        Assert.Equal(32, Enumerable.Range(1, 32).Select(n => board.C.PadSource[n].Clip).Distinct().Count());
+    }
+}
