@@ -39,7 +39,7 @@ public sealed partial class SequencerEngineScript
 
     private void TempoChanged(int pad)
     {
-        BpmSequencerTv.Text = NumberText.Shortest(BPMSeq[pad]);
+        BpmSequencerTv.Text = TempoText(BPMSeq[pad]);
         // The start-up's formula, so every pad's step time comes out the same to the bit.
         SeqBeatTime[pad] = StepTimeOf(BPMSeq[pad]);
     }
