@@ -93,6 +93,35 @@ internal sealed class Board : IDisposable
         ClosePanel();
     }
 
+    private static readonly Lumtrax.Platform.Pictures.Picture Probe = new("Probe");
+
+    /// <summary>Runs <paramref name="frames"/> frames and returns, per frame, the pads that were hit and the
+    /// step lights that were lit in it. Each frame the faces and lights are given a probe picture first, so a
+    /// flash or a green light seen after the frame was made in that frame.</summary>
+    public List<(long Frame, int[] Hits, int[] Lights)> Watch(int frames)
+    {
+        var log = new List<(long, int[], int[])>();
+        for (int i = 0; i < frames; i++)
+        {
+            for (int n = 1; n <= SequencerEngineScript.PadCount; n++) C.PAD[n].Image!.Picture = Probe;
+            for (int k = 1; k <= SequencerEngineScript.StepCount; k++) C.SeqencerLED[k].Picture = Probe;
+            Frames(1);
+            var hits = Enumerable.Range(1, 32).Where(n => C.PAD[n].Image!.Picture == C.PadPrsd).ToArray();
+            var lights = Enumerable.Range(1, 30).Where(k => C.SeqencerLED[k].Picture == C.Green).ToArray();
+            if (hits.Length + lights.Length > 0) log.Add((Frame, hits, lights));
+        }
+        return log;
+    }
+
+    /// <summary>Frames in which <paramref name="pad"/> was hit, among those <see cref="Watch"/> saw.</summary>
+    public static long[] HitsOf(List<(long Frame, int[] Hits, int[] Lights)> log, int pad) =>
+        log.Where(e => e.Hits.Contains(pad)).Select(e => e.Frame).ToArray();
+
+    public static (long Frame, int Light)[] LightsOf(List<(long Frame, int[] Hits, int[] Lights)> log) =>
+        log.SelectMany(e => e.Lights.Select(k => (e.Frame, k))).ToArray();
+
+    public long Frame => Engine.Clock.FrameCount;
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); }
