@@ -4,6 +4,7 @@ namespace Lumtrax.Platform.Audio;
 /// The line holds the longest delay (5 s) from the start.</summary>
 internal sealed class EchoDsp : FilterDsp
 {
+    private const float Bound = 4;
     private readonly float[] _line;   // interleaved stereo
     private readonly int _capacity;   // frames
     private float _pDelay = 500, _pDecay = 0.5f, _pWet = 1, _pDry = 1;
@@ -44,7 +45,8 @@ internal sealed class EchoDsp : FilterDsp
         {
             float xl = stereo[2 * i], xr = stereo[2 * i + 1];
             float dl = line[2 * r], dr = line[2 * r + 1];
-            float bl = xl + decay * dl, br = xr + decay * dr;
+            // At decay 1 the repeats never fade; the bound keeps a held input from piling up without end.
+            float bl = Math.Clamp(xl + decay * dl, -Bound, Bound), br = Math.Clamp(xr + decay * dr, -Bound, Bound);
             line[2 * w] = bl;
             line[2 * w + 1] = br;
             peak = MathF.Max(peak, MathF.Max(MathF.Abs(bl), MathF.Abs(br)));

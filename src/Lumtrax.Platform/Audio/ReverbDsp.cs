@@ -6,7 +6,7 @@ namespace Lumtrax.Platform.Audio;
 /// later, passes an optional echo line (echo time and depth), two allpass diffusers (diffusion) and a four-line
 /// feedback delay network with Householder-style mixing, whose line lengths follow the density and whose line
 /// gains g = 10^(−3 D / (T60 Fs)) give the decay time, with a one-pole damper per line giving the HF decay ratio
-/// at 5 kHz (a ratio above 1 is taken as 1). Modulation time and depth sway the line lengths. The late output is
+/// at 5 kHz (a ratio above 1 is taken as 1). Modulation time and depth sway the line lengths (longer only, within the room allocated for it). The late output is
 /// scaled by late gain and √(1 − g²), and the wet sum by the preset's gain; y = x + wet.
 /// Every loop gain stays below 1, so no setting can run away.</summary>
 internal sealed class ReverbDsp : FilterDsp
@@ -160,10 +160,10 @@ internal sealed class ReverbDsp : FilterDsp
             if (modulated)
             {
                 float sw = 0.5f * swing;
-                o0 = ReadFrac(l0, w0, _lineLength[0] - sw * (float)(1 + ms));
-                o1 = ReadFrac(l1, w1, _lineLength[1] - sw * (float)(1 + mc));
-                o2 = ReadFrac(l2, w2, _lineLength[2] - sw * (float)(1 - ms));
-                o3 = ReadFrac(l3, w3, _lineLength[3] - sw * (float)(1 - mc));
+                o0 = ReadFrac(l0, w0, _lineLength[0] + sw * (float)(1 + ms));
+                o1 = ReadFrac(l1, w1, _lineLength[1] + sw * (float)(1 + mc));
+                o2 = ReadFrac(l2, w2, _lineLength[2] + sw * (float)(1 - ms));
+                o3 = ReadFrac(l3, w3, _lineLength[3] + sw * (float)(1 - mc));
                 double ns = ms * rc + mc * rs;
                 mc = mc * rc - ms * rs;
                 ms = ns;

@@ -1,6 +1,7 @@
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Devices;
+using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Platform.Tasks;
 
@@ -23,6 +24,7 @@ public sealed class Engine
         Audio = options.Audio ?? new AudioMixer();
         Urls = options.Urls ?? new RecordingHostServices();
         Share = options.Share ?? (options.Urls as IShareSheet) ?? new RecordingHostServices();
+        Pictures = options.Pictures ?? new ManagedPictureRenderer();
     }
 
     public GameClock Clock { get; } = new();
@@ -33,6 +35,8 @@ public sealed class Engine
     public AudioMixer Audio { get; }
     public IUrlOpener Urls { get; }
     public IShareSheet Share { get; }
+    /// <summary>The render target used for picture read-backs.</summary>
+    public IPictureRenderer Pictures { get; }
     public Scene? Scene { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -82,6 +86,8 @@ public sealed class Engine
 
             foreach (var animator in scene.AllComponents<PanelAnimator>().ToArray())
                 if (animator.IsActiveAndEnabled) animator.Animate(Clock.UnscaledDeltaTime);
+            foreach (var emitter in scene.AllComponents<ParticleEmitter>().ToArray())
+                if (emitter.IsActiveAndEnabled) emitter.Simulate(Clock.DeltaTime);
 
             scene.Tasks.ResumeEndOfFrame();
         }
@@ -128,4 +134,5 @@ public sealed class EngineOptions
     public AudioMixer? Audio { get; init; }
     public IUrlOpener? Urls { get; init; }
     public IShareSheet? Share { get; init; }
+    public IPictureRenderer? Pictures { get; init; }
 }

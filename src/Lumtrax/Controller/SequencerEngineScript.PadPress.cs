@@ -73,5 +73,9 @@ public sealed partial class SequencerEngineScript
     }
 
     /// <summary>Shows the sequencer panel.</summary>
-    public void SequencerOpen() => MainAnimator.SetBool("Seqenceris", true);
+    public void SequencerOpen()
+    {
+        CurrentSoundFilterValues(WhichSequenceFunction());
+        MainAnimator.SetBool("Seqenceris", true);
+    }
 }

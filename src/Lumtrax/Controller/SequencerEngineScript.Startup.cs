@@ -67,6 +67,7 @@ public sealed partial class SequencerEngineScript
         infoText = infoTextObject.FindInHierarchy<TextLabel>(includeHidden: true)
             ?? throw new SceneContractException("\"infoText\" carries no TextLabel.");
 
+        installSequencerSoundFilters();
         WireStepButtons();
     }
 
@@ -123,15 +124,15 @@ public sealed partial class SequencerEngineScript
 
     private void FindMenuBar()
     {
-        Carried<Button>("MenuButton");
+        Carried<Button>("MenuButton").OnClick.AddListener(_MainMenuOpen);
         MenuButtonGlow = Carried<Image>("MenuButtonGlow");
         MenuButtonGlow.Enabled = false;
         Carried<Image>("RecButtonGlow").Enabled = false;
         PauseButtonGlow = Carried<Image>("PauseButtonGlow");
         PauseButtonGlow.Enabled = false;
-        Carried<Button>("MenuSoundPacks");
-        Carried<Button>("MenuSettings");
-        Carried<Button>("SettingsBackButton");
+        Carried<Button>("MenuSoundPacks").OnClick.AddListener(_SoundPackMenu);
+        Carried<Button>("MenuSettings").OnClick.AddListener(_SettingMenu);
+        Carried<Button>("SettingsBackButton").OnClick.AddListener(_SettingMenu);
     }
 
     private void FindStepButtons()

@@ -15,5 +15,8 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterStepHitHandlers();
         RegisterStepGridHandlers();
         RegisterStepTasks();
+        RegisterMenuHandlers();
+        RegisterTempoHandlers();
+        RegisterEffectsHandlers();
     }
 }

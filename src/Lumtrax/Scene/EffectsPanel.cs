@@ -1,3 +1,4 @@
+using Lumtrax.Controller;
 using System.Numerics;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
@@ -63,7 +64,7 @@ internal static class EffectsPanel
         ]),
     ];
 
-    public static void Build(SceneObject root, PanelAnimator animator)
+    public static void Build(SceneObject root, PanelAnimator animator, SequencerEngineScript controller)
     {
         float top = TopBar.Height, height = MainScene.Height - TopBar.Height;
         var panel = Ui.Rect(root, "SoundFiltersAndFxV2", SequencerPanel.Width, top, Width, height);
@@ -73,11 +74,12 @@ internal static class EffectsPanel
 
         var content = Ui.Rect(panel, "FxContent", 0, 0, Width, 0);
         float y = 12;
-        Ui.Button(content, "FxResetButton", Width - 112, y, 96, 32, Pictures.Flat, "Reset", 14);
+        MainScene.Bind(Ui.Button(content, "FxResetButton", Width - 112, y, 96, 32, Pictures.Flat, "Reset", 14),
+            controller, nameof(SequencerEngineScript._fltrResetSequencerFX));
         foreach (var group in Groups)
         {
             Ui.Label(content, group.Title + " Title", 12, y, 160, 32, group.Title, 16, Colors.Dim, TextAlign.Left);
-            if (group.Switch is string fx) Switches(content, fx, y);
+            if (group.Switch is string fx) Switches(content, fx, y, controller);
             y += RowHeight;
             foreach (var row in group.Rows)
             {
@@ -93,11 +95,22 @@ internal static class EffectsPanel
     }
 
     // ON with its label and the effect's glow over it, then OFF.
-    private static void Switches(SceneObject content, string fx, float y)
+    private static void Switches(SceneObject content, string fx, float y, SequencerEngineScript controller)
     {
         var on = Ui.Button(content, fx + "ButtonON", 188, y, 80, 32, Pictures.Flat);
         Ui.Label(Ui.Fill(on.Owner, fx + "ButtonOnTv"), "ON", 15, Colors.Dim);
         Ui.Layer(on.Owner, "MixerButtonGlow" + fx, Pictures.Glow, -3);
-        Ui.Button(content, fx + "ButtonOFF", 280, y, 80, 32, Pictures.Flat, "OFF", 15);
+        var off = Ui.Button(content, fx + "ButtonOFF", 280, y, 80, 32, Pictures.Flat, "OFF", 15);
+        string handler = SwitchHandler(fx);
+        MainScene.Bind(on, controller, "_Fltr" + handler + "ON");
+        MainScene.Bind(off, controller, "_Fltr" + handler + "OFF");
     }
+
+    // The switch handlers spell the filters out in full.
+    private static string SwitchHandler(string fx) => fx switch
+    {
+        "LP" => "LowPass",
+        "HP" => "HighPass",
+        _ => fx,
+    };
 }

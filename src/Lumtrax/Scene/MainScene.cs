@@ -33,10 +33,10 @@ public static class MainScene
         // Drawn in child order: the visualizer first, so the pads sit over it.
         Ui.Rect(canvas, "VisualizerArea", 0, PadGrid.Top - 24, Width, PadGrid.Height + 48);
         PadGrid.Build(canvas, controller);
-        TopBar.Build(canvas);
+        TopBar.Build(canvas, controller);
         var menus = MenuElements.Build(canvas, controller);
         SequencerPanel.Build(menus.Owner, menus, controller);
-        EffectsPanel.Build(menus.Owner, menus);
+        EffectsPanel.Build(menus.Owner, menus, controller);
         Dialogs.Build(canvas);
     }
 

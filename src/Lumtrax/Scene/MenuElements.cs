@@ -25,9 +25,9 @@ internal static class MenuElements
         var main = SlideFromLeft(root, animator, "MainMenu", "MainMenuis", 0, MainMenuWidth);
         Ui.Label(main, "MainMenuTitle", 0, 12, MainMenuWidth, 40, "MENU", 22, Colors.Dim);
         Ui.Button(main, "MenuSoundPacks", 20, 70, MainMenuWidth - 40, 56, Pictures.Flat, "Sound packs");
-        Ui.Button(main, "MenuRecords", 20, 140, MainMenuWidth - 40, 56, Pictures.Flat, "Records");
+        MainScene.Bind(Ui.Button(main, "MenuRecords", 20, 140, MainMenuWidth - 40, 56, Pictures.Flat, "Records"), controller, nameof(SequencerEngineScript._RecMenu));
         Ui.Button(main, "MenuSettings", 20, 210, MainMenuWidth - 40, 56, Pictures.Flat, "Settings");
-        Ui.Button(main, "MenuBackButton", 20, MenuHeight - 76, MainMenuWidth - 40, 56, Pictures.Flat, "Back");
+        MainScene.Bind(Ui.Button(main, "MenuBackButton", 20, MenuHeight - 76, MainMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._MainMenuOpen));
 
         var settings = SlideFromLeft(root, animator, "SettingsMenu", "SettingMenuis", MainMenuWidth, SubMenuWidth);
         Ui.Label(settings, "SettingsTitle", 0, 12, SubMenuWidth, 40, "SETTINGS", 22, Colors.Dim);
@@ -38,12 +38,12 @@ internal static class MenuElements
         Ui.Button(packs, "SoundPack1", 20, 70, SubMenuWidth - 40, 56, Pictures.Flat, "Pack 1");
         Ui.Button(packs, "SoundPack2", 20, 140, SubMenuWidth - 40, 56, Pictures.Flat, "Pack 2");
         Ui.Button(packs, "SoundPack3", 20, 210, SubMenuWidth - 40, 56, Pictures.Flat, "Custom kit");
-        Ui.Button(packs, "SoundPackBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back");
+        MainScene.Bind(Ui.Button(packs, "SoundPackBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._SoundPackMenu));
 
         var records = SlideFromLeft(root, animator, "RecordsMenu", "RecMenuis", MainMenuWidth, SubMenuWidth);
         Ui.Label(records, "RecordsTitle", 0, 12, SubMenuWidth, 40, "RECORDS", 22, Colors.Dim);
         RecordsList(records, controller);
-        Ui.Button(records, "RecBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back");
+        MainScene.Bind(Ui.Button(records, "RecBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._RecMenu));
 
         CustomKit(SlideFromLeft(root, animator, "CustomPackMenu", "CustomPackMenuis", MainMenuWidth, MainScene.Width - MainMenuWidth));
         AssignmentOverlay(root, animator);

@@ -33,12 +33,15 @@ internal static class SequencerPanel
         }
 
         const float rowY = 180;
-        Ui.Button(panel, "SeqBpmMinusButton", 20, rowY, 52, 52, Pictures.Flat, "−", 26);
+        var minus = Ui.Button(panel, "SeqBpmMinusButton", 20, rowY, 52, 52, Pictures.Flat, "−", 26);
+        MainScene.Bind(minus, controller, nameof(SequencerEngineScript._SBPMminesSequencer));
         Ui.Label(panel, "BpmSequencerTv", 80, rowY, 100, 52, "140", 26, Colors.Text);
         Ui.Label(panel, "BpmUnit", 180, rowY, 60, 52, "BPM", 16, Colors.Dim);
-        Ui.Button(panel, "SeqBpmPlusButton", 240, rowY, 52, 52, Pictures.Flat, "+", 26);
+        var plus = Ui.Button(panel, "SeqBpmPlusButton", 240, rowY, 52, 52, Pictures.Flat, "+", 26);
+        MainScene.Bind(plus, controller, nameof(SequencerEngineScript._SBPMplusSequencer));
         var clear = Ui.Button(panel, "SeqClearButton", Width - 300, rowY, 130, 52, Pictures.Flat, "Clear");
         MainScene.Bind(clear, controller, nameof(SequencerEngineScript._SSequencerClear));
-        Ui.Button(panel, "SeqCloseButton", Width - 150, rowY, 130, 52, Pictures.Flat, "Close");
+        var close = Ui.Button(panel, "SeqCloseButton", Width - 150, rowY, 130, 52, Pictures.Flat, "Close");
+        MainScene.Bind(close, controller, nameof(SequencerEngineScript._SSequencerClose));
     }
 }

@@ -1,3 +1,4 @@
+using Lumtrax.Controller;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
@@ -11,7 +12,7 @@ internal static class TopBar
     private const float ButtonSize = 52;
     private const float ButtonTop = (Height - ButtonSize) / 2;
 
-    public static void Build(SceneObject canvas)
+    public static void Build(SceneObject canvas, SequencerEngineScript controller)
     {
         var bar = Ui.Rect(canvas, "TopBar", 0, 0, MainScene.Width, Height);
         Ui.Picture(bar, Pictures.Bar);
@@ -29,6 +30,7 @@ internal static class TopBar
 
         var mixer = Ui.Button(bar, "MixerButton", 1116, ButtonTop, ButtonSize, ButtonSize, Pictures.MixerButton);
         Ui.Layer(mixer.Owner, "MixerButtonGlow", Pictures.Glow, -3);
+        MainScene.Bind(mixer, controller, nameof(SequencerEngineScript._MixerButtonFunction));
 
         var pause = Ui.Button(bar, "PauseButton", 1192, ButtonTop, ButtonSize, ButtonSize, Pictures.PauseButton);
         Ui.Layer(pause.Owner, "PauseButtonGlow", Pictures.Glow, -3);

@@ -30,7 +30,7 @@ public sealed partial class SequencerEngineScript
     }
 
     /// <summary>The tempo text: the float's shortest general form, so 140 shows as "140".</summary>
-    internal static string TempoText(float bpm) => bpm.ToString(CultureInfo.CurrentCulture);
+    internal static string TempoText(float bpm) => NumberText.Shortest(bpm);
 
     /// <summary>Paints the step buttons from pad <paramref name="WhichSequencer"/>'s row and shows its tempo.</summary>
     internal void CheckSequencerOpen(int WhichSequencer)

@@ -1,0 +1,93 @@
+using Lumtrax.Controller;
+using Lumtrax.Tests.Controller;
+
+namespace Lumtrax.Tests.Sequencer;
+
+public class TempoTests
+{
+    [Theory]
+    [InlineData("SeqBpmMinusButton", 13, 10f, "10", 1.5f)]
+    [InlineData("SeqBpmMinusButton", 20, 10f, "10", 1.5f)]     // the bound holds
+    [InlineData("SeqBpmMinusButton", 2, 120f, "120", 0.125f)]
+    [InlineData("SeqBpmPlusButton", 10, 240f, "240", 0.0625f)]
+    [InlineData("SeqBpmPlusButton", 15, 240f, "240", 0.0625f)]
+    public void Tempo_presses_move_the_open_pad_in_tens_between_10_and_240(string button, int presses, float bpm, string text, float stepTime)
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(3);
+        board.Click(button, presses);
+
+        var c = board.Controller;
+        Assert.Equal(bpm, c.BPMSeq[3]);
+        Assert.Equal(stepTime, c.SeqBeatTime[3]);
+        Assert.Equal(text, board.Host.TextOf("BpmSequencerTv"));
+        for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++)
+        {
+            if (pad == 3) continue;
+            Assert.Equal(140f, c.BPMSeq[pad]);
+            Assert.Equal(60f / 140f * 0.25f, c.SeqBeatTime[pad]);
+        }
+    }
+
+    [Fact]
+    public void Every_tempo_on_the_way_has_its_single_precision_step_time()
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(4);
+        var c = board.Controller;
+        for (int i = 0; i < 13; i++)
+        {
+            board.Click("SeqBpmMinusButton");
+            float bpm = 140f - 10f * (i + 1);
+            Assert.Equal(bpm, c.BPMSeq[4]);
+            Assert.Equal(BitConverter.SingleToInt32Bits(60f / bpm * 0.25f), BitConverter.SingleToInt32Bits(c.SeqBeatTime[4]));
+        }
+    }
+
+    [Fact]
+    public void A_press_beyond_a_bound_leaves_the_text_as_it_was()
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(2);
+        board.Click("SeqBpmPlusButton", 10);
+        board.Controller.BpmSequencerTv.Text = "marker";
+        board.Click("SeqBpmPlusButton");
+        Assert.Equal("marker", board.Host.TextOf("BpmSequencerTv"));
+    }
+
+    [Fact]
+    public void The_bounds_are_compared_before_the_change()
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(1);
+        var c = board.Controller;
+        c.BPMSeq[1] = 15f;
+        board.Click("SeqBpmMinusButton");
+        Assert.Equal(15f, c.BPMSeq[1]);
+        c.BPMSeq[1] = 235f;
+        board.Click("SeqBpmPlusButton");
+        Assert.Equal(245f, c.BPMSeq[1]);
+        Assert.Equal("245", board.Host.TextOf("BpmSequencerTv"));
+    }
+
+    [Fact]
+    public void With_two_panels_open_the_lower_pad_changes()
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(7);
+        board.Click(MenuBoard.PadName(3));
+        board.Click("SeqBpmPlusButton");
+        Assert.Equal(150f, board.Controller.BPMSeq[3]);
+        Assert.Equal(140f, board.Controller.BPMSeq[7]);
+    }
+
+    [Fact]
+    public void With_no_panel_open_the_tempo_handlers_do_nothing()
+    {
+        using var board = new MenuBoard();
+        board.Call(nameof(SequencerEngineScript._SBPMminesSequencer));
+        board.Call(nameof(SequencerEngineScript._SBPMplusSequencer));
+        for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++)
+            Assert.Equal(140f, board.Controller.BPMSeq[pad]);
+    }
+}
