@@ -19,8 +19,8 @@ public static class NumberText
         d = Math.Round(d, decimals, MidpointRounding.AwayFromZero);
         // A value that rounds to zero reads without a minus sign.
         if (d == 0m) d = 0m;
-        string pattern = new string('0', whole) + (decimals > 0 ? "." + new string('0', decimals) : "");
-        return d.ToString(pattern, format);
+        string zeros = new string('0', whole) + (decimals > 0 ? "." + new string('0', decimals) : "");
+        return d.ToString(zeros, format);
     }
 
     /// <summary>A plain float: general form, at most 7 significant digits, no trailing zeros.</summary>
