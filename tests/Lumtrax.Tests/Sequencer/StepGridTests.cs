@@ -216,4 +216,20 @@ public sealed class StepGridTests
         Assert.Equal(1, board.C.Seqiconint[16]);
         Assert.True(board.C.SEQUENCERAktifmi[16]);
     }
+
+    [Fact]
+    public void Through_the_panels_own_buttons_a_cleared_pattern_is_stopped_by_the_close()
+    {
+        using var board = new Board();
+        board.OpenPanel(17);
+        board.Click(StepButton(1));
+        board.Click("SeqCloseButton");
+        Assert.True(board.C.SEQUENCERAktifmi[17]);
+        board.OpenPanel(17);
+        board.Click("SeqClearButton");
+        board.Click("SeqCloseButton");
+        Assert.False(board.C.SEQUENCERAktifmi[17]);
+        Assert.Equal(0, board.PendingSteps(17));
+        Assert.False(board.C.MixerButtonBoolValue);
+    }
 }
