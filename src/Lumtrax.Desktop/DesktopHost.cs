@@ -40,15 +40,23 @@ internal sealed class DesktopHost : IDisposable
         _layout = CanvasLayout.Build(null);
     }
 
-    /// <summary>Opens the window; the GPU must exist before anything that draws is made.</summary>
-    public static void OpenWindow()
+    /// <summary>Opens the window; the GPU must exist before anything that draws is made. False when
+    /// there is no display to open it on.</summary>
+    public static bool OpenWindow()
     {
+        // raylib crashes inside InitWindow when there is no display at all, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Letterbox.Width, (int)Letterbox.Height, "Lumtrax");
+        // raylib crashes on most calls once a window has failed to open.
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the Back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
     }
 
     public static DesktopHost Create(Engine engine) => new(engine);

@@ -12,7 +12,11 @@ internal static class Program
     private static int Main()
     {
         // Initialisation: the window first, since the picture read-back needs its GPU context.
-        DesktopHost.OpenWindow();
+        if (!DesktopHost.OpenWindow())
+        {
+            Console.Error.WriteLine("Lumtrax: the window could not be opened (is there a display?).");
+            return 1;
+        }
         var log = new Log(Console.Out);
         var launcher = new SystemProcessLauncher();
         var engine = new Engine(new EngineOptions
