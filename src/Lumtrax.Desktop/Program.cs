@@ -1,3 +1,8 @@
+using Lumtrax.Desktop.Devices;
+using Lumtrax.Desktop.Rendering;
+using Lumtrax.Platform.Scenes;
+using Lumtrax.Platform.Storage;
+using Lumtrax.Scene;
 using Raylib_cs;
 
 namespace Lumtrax.Desktop;
@@ -6,17 +11,53 @@ internal static class Program
 {
     private static int Main()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Lumtrax");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose())
+        // Initialisation: the window first, since the picture read-back needs its GPU context.
+        if (!DesktopHost.OpenWindow())
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(18, 18, 24, 255));
-            Raylib.EndDrawing();
+            Console.Error.WriteLine("Lumtrax: the window could not be opened (is there a display?).");
+            return 1;
         }
-        Raylib.CloseWindow();
+        var log = new Log(Console.Out);
+        var launcher = new SystemProcessLauncher();
+        var engine = new Engine(new EngineOptions
+        {
+            Log = log,
+            Preferences = new Preferences(PreferencesPath(), log),
+            Data = DataFolder.Default(),
+            Urls = new DesktopUrlOpener(launcher, log),
+            Share = new DesktopShareSheet(launcher, log),
+            Pictures = new RaylibPictureRenderer(),
+        });
+        MainScene.Register(engine);
+        engine.LoadScene(MainScene.Index);
+
+        // ── Sound device ─────────────────────────────────────────────────────────────────────────
+        // To be wired here: `var sound = new SoundDevice(engine.Audio, log); sound.Start();` before the
+        // loop, and `sound.Dispose()` in the finally below, before the window closes.
+        // ─────────────────────────────────────────────────────────────────────────────────────────
+
+        var host = DesktopHost.Create(engine);
+        try
+        {
+            // Update and draw, until the window closes or the scene quits.
+            host.Run();
+        }
+        finally
+        {
+            // Shutdown. Preferences need no flush: every write already reached the file.
+            host.Dispose();
+            Raylib.CloseWindow();
+        }
         return 0;
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/Lumtrax/preferences, else ~/.config/Lumtrax/preferences.</summary>
+    internal static string PreferencesPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(root, "Lumtrax", "preferences");
     }
 }

@@ -8,6 +8,10 @@ public sealed class Image : Component
 {
     public Picture? Picture { get; set; }
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Catches the pointer: a press on it goes to the nearest control on its object or above
+    /// it, and does not reach what lies underneath. Off for decoration drawn over a control.</summary>
+    public bool RaycastTarget { get; set; } = true;
 }
 
 /// <summary>Shows a texture.</summary>
@@ -15,6 +19,9 @@ public sealed class TextureImage : Component
 {
     public Texture? Texture { get; set; }
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Catches the pointer, as <see cref="Image.RaycastTarget"/> does.</summary>
+    public bool RaycastTarget { get; set; } = true;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Lumtrax.Desktop.Input;
+using Lumtrax.Desktop.Layout;
+using Lumtrax.Desktop.Rendering;
+using Lumtrax.Platform.Devices;
+using Lumtrax.Platform.Scenes;
+using Raylib_cs;
+
+namespace Lumtrax.Desktop;
+
+/// <summary>The native window and its frame loop: input into the engine, one engine frame, drawing the
+/// canvas letterboxed into the window.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private static readonly Raylib_cs.Color Background = new(18, 18, 24, 255);
+    private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
+
+    /// <summary>A frame longer than this (a dragged window, a debugger stop) counts only this long, so
+    /// scaled waits do not all end in one burst afterwards.</summary>
+    private const double LongestFrame = 1.0 / 3.0;
+
+    private readonly Engine _engine;
+    private readonly PointerRouter _pointer;
+    private readonly AppPauseWatch _pause = new();
+    private readonly SceneRenderer _renderer;
+    private readonly RenderTexture2D _canvas;
+    private CanvasLayout _layout;
+    private int _frameRate = -1;
+    private volatile bool _terminate;
+
+    private DesktopHost(Engine engine)
+    {
+        _engine = engine;
+        _pointer = new PointerRouter(engine);
+        _renderer = new SceneRenderer(engine.Log);
+        _canvas = Raylib.LoadRenderTexture((int)Letterbox.Width, (int)Letterbox.Height);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _layout = CanvasLayout.Build(null);
+    }
+
+    /// <summary>Opens the window; the GPU must exist before anything that draws is made. False when
+    /// there is no display to open it on.</summary>
+    public static bool OpenWindow()
+    {
+        // raylib crashes inside InitWindow when there is no display at all, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow((int)Letterbox.Width, (int)Letterbox.Height, "Lumtrax");
+        // raylib crashes on most calls once a window has failed to open.
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the Back key, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    public static DesktopHost Create(Engine engine) => new(engine);
+
+    /// <summary>Runs frames until the window is closed, the scene quits, or the session ends the process.</summary>
+    public void Run()
+    {
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!_terminate && !Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            PaceFrames();
+            double now = clock.Elapsed.TotalSeconds;
+            double step = Math.Min(now - last, LongestFrame);
+            last = now;
+
+            ReadInput();
+            _engine.Step(step);
+            if (_engine.QuitRequested) break;
+            DrawFrame();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Leave through the loop, so the sound device and the window close in order.
+        context.Cancel = true;
+        _terminate = true;
+    }
+
+    private void PaceFrames()
+    {
+        int target = _engine.Clock.TargetFrameRate;
+        if (target == _frameRate) return;
+        _frameRate = target;
+        Raylib.SetTargetFPS(Math.Max(0, target));
+    }
+
+    private void ReadInput()
+    {
+        var keys = _engine.Keys;
+        keys.SetHeld(HardwareKey.Back, Raylib.IsKeyDown(KeyboardKey.Escape));
+        keys.SetHeld(HardwareKey.Menu, Raylib.IsKeyDown(KeyboardKey.F1) || Raylib.IsKeyDown(KeyboardKey.KeyboardMenu));
+        keys.SetHeld(HardwareKey.Home, Raylib.IsKeyDown(KeyboardKey.Home));
+
+        if (_pause.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()) is bool paused)
+            _engine.SendApplicationPause(paused);
+
+        var letterbox = CurrentLetterbox();
+        var pointer = new PointerState(
+            letterbox.ToCanvas(Raylib.GetMousePosition()),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetMouseWheelMove());
+        _pointer.Update(_layout, pointer);
+    }
+
+    private void DrawFrame()
+    {
+        _layout = CanvasLayout.Build(_engine.Scene);
+
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.ClearBackground(Background);
+        _renderer.Draw(_engine.Scene, _layout);
+        Raylib.EndTextureMode();
+
+        var box = CurrentLetterbox().Screen;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        // A render target is stored bottom row first: drawn with a negative height it stands upright.
+        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Letterbox.Width, -Letterbox.Height),
+            new Rectangle(box.X, box.Y, box.W, box.H), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        Raylib.UnloadRenderTexture(_canvas);
+    }
+}

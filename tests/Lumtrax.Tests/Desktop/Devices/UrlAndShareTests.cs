@@ -1,0 +1,113 @@
+using Lumtrax.Desktop.Devices;
+using Lumtrax.Platform.Devices;
+using Lumtrax.Platform.Storage;
+
+namespace Lumtrax.Tests.Desktop.Devices;
+
+public class UrlAndShareTests
+{
+    private sealed class RecordingLauncher(params string[] installed) : IProcessLauncher
+    {
+        public List<(string Program, string[] Arguments)> Started { get; } = [];
+        public bool Exists(string program) => installed.Contains(program);
+        public void Start(string program, IReadOnlyList<string> arguments) => Started.Add((program, [.. arguments]));
+    }
+
+    public static TheoryData<string> AwkwardTexts => new()
+    {
+        "Audio Recording (1)",
+        "with spaces and \"double\" and 'single' quotes",
+        "a; rm -rf ~; b",
+        "$(touch /tmp/owned)",
+        "`id`",
+        "--attach /etc/passwd",
+        "line\nbreak & pipe | < > * ?",
+    };
+
+    [Theory]
+    [MemberData(nameof(AwkwardTexts))]
+    public void A_url_reaches_the_opener_as_one_unchanged_argument(string text)
+    {
+        var launcher = new RecordingLauncher("xdg-open");
+        string url = "https://example.org/page?q=" + text;
+        new DesktopUrlOpener(launcher, new Log()).Open(url);
+        var (program, args) = Assert.Single(launcher.Started);
+        Assert.Equal("xdg-open", program);
+        Assert.Equal([url], args);
+    }
+
+    [Theory]
+    [MemberData(nameof(AwkwardTexts))]
+    public void A_share_becomes_a_mail_whose_every_value_is_one_unchanged_argument(string text)
+    {
+        var launcher = new RecordingLauncher("xdg-email", "xdg-open");
+        var log = new Log();
+        string file = "/data/Lumtrax/" + text + ".wav";
+        new DesktopShareSheet(launcher, log).Share(new ShareRequest(text, "Song created by me! " + text, "Lumtrax", [file, file + "2"]));
+
+        var (program, args) = Assert.Single(launcher.Started);
+        Assert.Equal("xdg-email", program);
+        Assert.Equal(["--subject", text, "--body", "Song created by me! " + text, "--attach", file, "--attach", file + "2"], args);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("share \"Lumtrax\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(AwkwardTexts))]
+    public void Without_xdg_email_a_share_opens_the_files_folder(string text)
+    {
+        var launcher = new RecordingLauncher("xdg-open");
+        string folder = "/data/" + text;
+        new DesktopShareSheet(launcher, new Log()).Share(new ShareRequest("s", "t", "Lumtrax", [folder + "/clip.wav"]));
+        var (program, args) = Assert.Single(launcher.Started);
+        Assert.Equal("xdg-open", program);
+        Assert.Equal([Path.GetFullPath(folder)], args);
+    }
+
+    [Fact]
+    public void A_share_with_no_file_and_no_mail_program_starts_nothing_and_says_so()
+    {
+        var launcher = new RecordingLauncher();
+        var log = new Log();
+        new DesktopShareSheet(launcher, log).Share(new ShareRequest("s", "t", "Lumtrax", []));
+        Assert.Empty(launcher.Started);
+        Assert.Contains(log.Lines, l => l.Text.Contains("xdg-email is missing", StringComparison.Ordinal));
+    }
+
+    private sealed class MissingLauncher : IProcessLauncher
+    {
+        public bool Exists(string program) => true;
+        public void Start(string program, IReadOnlyList<string> arguments) =>
+            throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Fact]
+    public void A_missing_helper_program_is_logged_not_thrown()
+    {
+        var log = new Log();
+        new DesktopUrlOpener(new MissingLauncher(), log).Open("https://example.org/");
+        new DesktopShareSheet(new MissingLauncher(), log).Share(new ShareRequest("s", "t", "Lumtrax", ["/tmp/a.wav"]));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("The URL could not be opened", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("The share request could not be handed on", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_system_launcher_hands_a_program_its_arguments_without_a_shell()
+    {
+        var launcher = new SystemProcessLauncher();
+        Assert.False(launcher.Exists("lumtrax-no-such-program"));
+        if (!launcher.Exists("touch")) return; // nothing to start on this machine
+
+        string dir = Directory.CreateTempSubdirectory("lumtrax-launch-").FullName;
+        try
+        {
+            string name = Path.Combine(dir, "a b; echo $(id) `id` 'q' \"q\"");
+            launcher.Start("touch", [name]);
+            for (int i = 0; i < 100 && !File.Exists(name); i++) Thread.Sleep(50);
+            Assert.Equal([name], Directory.GetFiles(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
