@@ -74,7 +74,9 @@ public partial class WindowTests(ITestOutputHelper output)
             var colours = new HashSet<int>();
             for (int i = 0; i < rgba.Length; i += 4) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
             output.WriteLine($"{width} × {height}, {colours.Count} distinct colours");
-            Assert.Contains(Background.R << 16 | Background.G << 8 | Background.B, colours);
+            // A board fills the canvas; only an empty scene leaves the clear colour showing.
+            if (target.Button is null) Assert.Contains(Background.R << 16 | Background.G << 8 | Background.B, colours);
+            if (Environment.GetEnvironmentVariable("LUMTRAX_KEEP_SCREENSHOT") is { Length: > 0 } keep) File.Copy(shot, keep, overwrite: true);
             Assert.True(colours.Count >= target.ExpectedColours, $"only {colours.Count} distinct colours on screen, expected at least {target.ExpectedColours}");
 
             // Closing by the session's signal goes out through the loop and ends cleanly.
