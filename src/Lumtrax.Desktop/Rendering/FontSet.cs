@@ -33,7 +33,7 @@ internal sealed class FontSet : IDisposable
     public static FontSet Load()
     {
         // Latin-1 and the few symbols the board's texts use.
-        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2026, 0x2190, 0x2192, 0x00D7, 0x2022];
+        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2013, 0x2014, 0x2026, 0x2190, 0x2192, 0x00D7, 0x2022, 0x2212, 0x266D];
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;

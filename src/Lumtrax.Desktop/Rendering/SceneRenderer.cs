@@ -113,6 +113,14 @@ internal sealed class SceneRenderer : IDisposable
                 case TextureImage { Texture: { } texture } shown:
                     DrawTexture(texture, r, shown.Color.ToRaylib());
                     break;
+            }
+        }
+        // A control's own look goes over the pictures of its object (a slider over its track).
+        foreach (var c in obj.Components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
                 case Slider slider:
                     DrawSlider(r, slider);
                     break;
