@@ -83,9 +83,7 @@ public class EffectsPanelTests
     [MemberData(nameof(Texts))]
     public void A_value_text_takes_the_form_of_whoever_wrote_it_last(string control, Writer writer, float value, string text)
     {
-        var before = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try
+        InInvariantCulture(() =>
         {
             using var board = new MenuBoard();
             switch (writer)
@@ -105,11 +103,16 @@ public class EffectsPanelTests
                     break;
             }
             Assert.Equal(text, board.Host.TextOf(control + "Tv"));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+        });
+    }
+
+    // The texts' decimal separator follows the current culture; these rows are written with a point.
+    private static void InInvariantCulture(Action test)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try { test(); }
+        finally { CultureInfo.CurrentCulture = before; }
     }
 
     // Pad values in the sliders' units: volume in percent, reverb by its preset number (0 = none of them).
@@ -303,6 +306,71 @@ public class EffectsPanelTests
         Assert.Equal(1f, c.SoundFiltersAndFxV2.VerticalPosition);
         Assert.Equal(777.5f, c.Echo[1].Delay);
         Assert.Equal("778", board.Host.TextOf("EchoDelayTv"));
+    }
+
+    [Fact]
+    public void A_volume_moved_to_a_fraction_of_a_percent_sounds_at_that_fraction_and_loads_back_unchanged()
+    {
+        InInvariantCulture(() =>
+        {
+            using var board = new MenuBoard();
+            var c = board.Controller;
+            board.OpenPad(2);
+            board.Host.Drag("AudioVolumeSlider", 55.6f);
+            board.Host.Frames(1);
+            Assert.Equal(0.556f, c.PadSource[2].Volume, 6);
+            Assert.Equal("55", board.Host.TextOf("AudioVolumeTv"));
+
+            board.Click("MixerButton");
+            board.OpenPad(4);                       // another pad moves the slider away
+            board.Click("MixerButton");
+            board.OpenPad(2);
+            Assert.Equal("55.6", board.Host.TextOf("AudioVolumeTv"));
+            Assert.Equal(0.556f, c.PadSource[2].Volume, 6);
+        });
+    }
+
+    // The load writes each slider's value back through its listener, so a pad value that the listener
+    // would truncate comes back whole, while the loader's own text still shows the value it found.
+    [Theory]
+    [InlineData("EchoDelay", 250.5f, 250f, "251")]
+    [InlineData("LPCutOff", 5005.7f, 5005f, "500")]
+    [InlineData("HPCutOff", 5005.7f, 5005f, "501")]
+    public void Loading_a_pad_stores_the_whole_number_the_listener_keeps(string control, float value, float stored, string text)
+    {
+        InInvariantCulture(() =>
+        {
+            using var board = new MenuBoard();
+            var c = board.Controller;
+            SetPadValue(c, 3, control, value);
+            board.OpenPad(3);
+            float now = control switch
+            {
+                "EchoDelay" => c.Echo[3].Delay,
+                "LPCutOff" => c.LowPass[3].CutoffFrequency,
+                _ => c.HighPass[3].CutoffFrequency,
+            };
+            Assert.Equal(stored, now);
+            Assert.Equal(text, board.Host.TextOf(control + "Tv"));
+        });
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(8f, "8")]
+    public void A_reverb_number_outside_the_table_keeps_the_preset_and_shows_the_number(float number, string text)
+    {
+        using var board = new MenuBoard(scene => scene.FindRequired("ReverbSlider").Require<Slider>().Configure(0, 8, true, 4));
+        var c = board.Controller;
+        board.OpenPad(2);
+        board.Host.Drag("ReverbSlider", 3f);
+        board.Host.Frames(1);
+        Assert.Equal(AudioReverbPreset.Hallway, c.ReverbZone[2].ReverbPreset);
+
+        board.Host.Drag("ReverbSlider", number);
+        board.Host.Frames(1);
+        Assert.Equal(AudioReverbPreset.Hallway, c.ReverbZone[2].ReverbPreset);
+        Assert.Equal(text, board.Host.TextOf("ReverbTv"));
     }
 
     [Fact]

@@ -113,6 +113,23 @@ public class MenuTests
         Assert.True(board.Menus.GetBool("SoundPackMenuis"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_delayed_close_sets_the_sound_pack_counter_to_1_even_when_that_menu_was_already_closed(int presses)
+    {
+        using var board = new MenuBoard();
+        board.Click("MenuSoundPacks", presses);    // 2 presses: opened and closed again, counter 3
+        Assert.False(board.Menus.GetBool("SoundPackMenuis"));
+        board.Call(nameof(SequencerEngineScript._CustomMenu));
+        board.Host.Frames(6);
+        Assert.Equal(1, board.Controller.SoundPackAcKapa);
+        Assert.False(board.Menus.GetBool("SoundPackMenuis"));
+
+        board.Click("MenuSoundPacks");
+        Assert.True(board.Menus.GetBool("SoundPackMenuis"));
+    }
+
     [Fact]
     public void The_delayed_close_of_the_sound_pack_menu_waits_while_the_time_scale_is_zero()
     {

@@ -82,6 +82,22 @@ public class TempoTests
     }
 
     [Fact]
+    public void Each_panel_shows_its_own_pads_tempo_after_another_was_changed()
+    {
+        using var board = new MenuBoard();
+        board.OpenPad(3);
+        board.Click("SeqBpmPlusButton");
+        board.Click("SeqCloseButton");
+
+        board.OpenPad(5);
+        Assert.Equal("140", board.Host.TextOf("BpmSequencerTv"));
+        board.Click("SeqCloseButton");
+
+        board.OpenPad(3);
+        Assert.Equal("150", board.Host.TextOf("BpmSequencerTv"));
+    }
+
+    [Fact]
     public void With_no_panel_open_the_tempo_handlers_do_nothing()
     {
         using var board = new MenuBoard();
