@@ -59,7 +59,6 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             _audioOpen = true;
             if (!Raylib.IsAudioDeviceReady())

@@ -2,10 +2,9 @@ using System.Diagnostics;
 using Lumtrax.Desktop.Audio;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Tests.Platform.Audio;
 using Xunit.Abstractions;
 
-namespace Lumtrax.Tests.Desktop.Audio;
+namespace Lumtrax.Tests.Platform.Audio;
 
 public class SoundDeviceTests(ITestOutputHelper output)
 {
