@@ -41,23 +41,25 @@ public class SoundDeviceTests(ITestOutputHelper output)
         var raw = Path.Combine(Path.GetTempPath(), $"lumtrax-device-{Environment.ProcessId}.raw");
         var rig = new AudioRig();
         var (_, source) = rig.Source(AudioRig.Sine(1000, 48_000 * 10, 0.5f));
-        // parecord flushes its file only when interrupted, so it runs under timeout's SIGINT.
-        using var record = Process.Start(new ProcessStartInfo("timeout",
-            ["--signal=INT", "3", "parecord", "--raw", "--format=float32le", "--rate=48000", "--channels=2", "--latency-msec=20", "--device=" + MonitorSource(), raw])
+        using var record = Process.Start(new ProcessStartInfo("parecord",
+            ["--raw", "--format=float32le", "--rate=48000", "--channels=2", "--latency-msec=20", "--device=" + MonitorSource(), raw])
         { RedirectStandardError = true })!;
         var log = new Log();
         try
         {
+            // The recorder is listening once its file starts to fill.
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(raw) && new FileInfo(raw).Length > 0, TimeSpan.FromSeconds(10)), "parecord recorded nothing");
             using var device = new SoundDevice(rig.Mixer, log);
             device.Start();
             Assert.True(device.UsingDevice, string.Join("; ", log.Lines.Select(l => l.Text)));
-            Thread.Sleep(300);
             source.Play();
-            Thread.Sleep(2000);
+            Thread.Sleep(1500);
         }
         finally
         {
-            record.WaitForExit();
+            // parecord writes out what it holds only when interrupted, not when killed.
+            using (var interrupt = Process.Start("kill", ["-INT", record.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) interrupt.WaitForExit();
+            if (!record.WaitForExit(10_000)) record.Kill();
         }
         var bytes = File.ReadAllBytes(raw);
         File.Delete(raw);
@@ -79,28 +81,25 @@ public class SoundDeviceTests(ITestOutputHelper output)
         Assert.Empty(log.Lines);
     }
 
-    private static bool PulseAudioRunning()
+    private static bool PulseAudioRunning() => MonitorSource() is not null;
+
+    /// <summary>The monitor of the server's default sink, which hears what is played to it; null when no
+    /// server answers.</summary>
+    private static string? MonitorSource()
     {
         try
         {
-            using var info = Process.Start(new ProcessStartInfo("pactl", ["info"]) { RedirectStandardOutput = true, RedirectStandardError = true });
-            if (info is null) return false;
-            info.StandardOutput.ReadToEnd();
-            return info.WaitForExit(5000) && info.ExitCode == 0 && MonitorSource() is not null;
+            using var p = Process.Start(new ProcessStartInfo("pactl", ["info"]) { RedirectStandardOutput = true, RedirectStandardError = true });
+            if (p is null) return null;
+            var text = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(5000) || p.ExitCode != 0) return null;
+            var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("Default Sink:", StringComparison.Ordinal));
+            var sink = line?["Default Sink:".Length..].Trim();
+            return string.IsNullOrEmpty(sink) ? null : sink + ".monitor";
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            return false;
+            return null;
         }
-    }
-
-    /// <summary>The monitor of the default sink, which hears what is played to it.</summary>
-    private static string? MonitorSource()
-    {
-        using var p = Process.Start(new ProcessStartInfo("pactl", ["get-default-sink"]) { RedirectStandardOutput = true, RedirectStandardError = true });
-        if (p is null) return null;
-        var sink = p.StandardOutput.ReadToEnd().Trim();
-        p.WaitForExit(5000);
-        return p.ExitCode == 0 && sink.Length > 0 ? sink + ".monitor" : null;
     }
 }
