@@ -44,12 +44,14 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
         for (int i = 0; i < s.Length; i += 2)
         {
             double xl = s[i], xr = s[i + 1];
-            double yl = b0 * xl + l1;
-            double yr = b0 * xr + r1;
-            l1 = b1 * xl - a1 * yl + l2;
-            r1 = b1 * xr - a1 * yr + r2;
-            l2 = b2 * xl - a2 * yl;
-            r2 = b2 * xr - a2 * yr;
+            // Only y → z1 → y is on the critical path; the x terms are ready beforehand.
+            double tl = Math.FusedMultiplyAdd(b1, xl, l2), tr = Math.FusedMultiplyAdd(b1, xr, r2);
+            double yl = Math.FusedMultiplyAdd(b0, xl, l1);
+            double yr = Math.FusedMultiplyAdd(b0, xr, r1);
+            l1 = Math.FusedMultiplyAdd(-a1, yl, tl);
+            r1 = Math.FusedMultiplyAdd(-a1, yr, tr);
+            l2 = Math.FusedMultiplyAdd(-a2, yl, b2 * xl);
+            r2 = Math.FusedMultiplyAdd(-a2, yr, b2 * xr);
             s[i] = (float)yl;
             s[i + 1] = (float)yr;
         }
@@ -60,4 +62,6 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
     private static double Flush(double v) => Math.Abs(v) < 1e-30 ? 0 : v;
 
     protected override void ClearState() => _l1 = _l2 = _r1 = _r2 = 0;
+
+    internal override void OnIdle() => ClearState();
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Three modulated taps per channel: y = dry · x + Σ wet_k · x[n − D_k(n)],
@@ -36,30 +39,85 @@ internal sealed class ChorusDsp : FilterDsp
         (_rotCos, _rotSin) = (Math.Cos(step), Math.Sin(step));
     }
 
+    // The LFO is evaluated every this many frames and the delays ramp linearly in between: a 20 Hz sine is
+    // still 75 segments a period.
+    private const int ControlFrames = 32;
+
     internal override void Process(Span<float> stereo, int frames)
     {
+        float inPeak = Peak(stereo[..(2 * frames)]);
         var line = _line;
+        ref float start = ref MemoryMarshal.GetArrayDataReference(line);
         int cap = _capacity, w = _write;
         float dry = _dry, w1 = _w1, w2 = _w2, w3 = _w3, d0 = _d0, dd = _d0 * _depth;
         double s = _sin, c = _cos, rc = _rotCos, rs = _rotSin;
-        float inPeak = 0;
-        for (int i = 0; i < frames; i++)
+        // The phasor advanced by a whole control segment at once.
+        double segCos = 1, segSin = 0;
+        for (int k = 0; k < ControlFrames; k++) (segCos, segSin) = (segCos * rc - segSin * rs, segSin * rc + segCos * rs);
+
+        for (int i0 = 0; i0 < frames; i0 += ControlFrames)
         {
-            float xl = stereo[2 * i], xr = stereo[2 * i + 1];
-            inPeak = MathF.Max(inPeak, MathF.Max(MathF.Abs(xl), MathF.Abs(xr)));
-            line[2 * w] = xl;
-            line[2 * w + 1] = xr;
-            float fs = (float)s, fc = (float)c;
-            float yl = dry * xl, yr = dry * xr;
-            Tap(line, cap, w, d0 + dd * fs, w1, ref yl, ref yr);
-            Tap(line, cap, w, d0 + dd * fc, w2, ref yl, ref yr);
-            Tap(line, cap, w, d0 - dd * fs, w3, ref yl, ref yr);
-            stereo[2 * i] = yl;
-            stereo[2 * i + 1] = yr;
-            if (++w == cap) w = 0;
-            double ns = s * rc + c * rs;
-            c = c * rc - s * rs;
-            s = ns;
+            int n = Math.Min(ControlFrames, frames - i0);
+            double ns = s * segCos + c * segSin, nc = c * segCos - s * segSin;
+            float a1 = d0 + dd * (float)s, a2 = d0 + dd * (float)c, a3 = d0 - dd * (float)s;
+            float inc1 = (d0 + dd * (float)ns - a1) / ControlFrames;
+            float inc2 = (d0 + dd * (float)nc - a2) / ControlFrames;
+            float inc3 = (d0 - dd * (float)ns - a3) / ControlFrames;
+            for (int i = i0; i < i0 + n; i++)
+            {
+                float xl = stereo[2 * i], xr = stereo[2 * i + 1];
+                line[2 * w] = xl;
+                line[2 * w + 1] = xr;
+                float yl = dry * xl, yr = dry * xr;
+                {
+                    float p = w - a1;
+                    if (p < 0) p += cap;
+                    int ia = (int)p;
+                    float frac = p - ia;
+                    // A position a hair below 0 can round up to the capacity itself.
+                    if ((uint)ia >= (uint)cap) ia = 0;
+                    int ib = ia + 1 == cap ? 0 : ia + 1;
+                    // ia and ib are in [0, cap) by the lines above, so these reads skip the bounds checks.
+                    float la = Unsafe.Add(ref start, 2 * ia), ra = Unsafe.Add(ref start, 2 * ia + 1);
+                    yl += w1 * (la + frac * (Unsafe.Add(ref start, 2 * ib) - la));
+                    yr += w1 * (ra + frac * (Unsafe.Add(ref start, 2 * ib + 1) - ra));
+                }
+                {
+                    float p = w - a2;
+                    if (p < 0) p += cap;
+                    int ia = (int)p;
+                    float frac = p - ia;
+                    // A position a hair below 0 can round up to the capacity itself.
+                    if ((uint)ia >= (uint)cap) ia = 0;
+                    int ib = ia + 1 == cap ? 0 : ia + 1;
+                    // ia and ib are in [0, cap) by the lines above, so these reads skip the bounds checks.
+                    float la = Unsafe.Add(ref start, 2 * ia), ra = Unsafe.Add(ref start, 2 * ia + 1);
+                    yl += w2 * (la + frac * (Unsafe.Add(ref start, 2 * ib) - la));
+                    yr += w2 * (ra + frac * (Unsafe.Add(ref start, 2 * ib + 1) - ra));
+                }
+                {
+                    float p = w - a3;
+                    if (p < 0) p += cap;
+                    int ia = (int)p;
+                    float frac = p - ia;
+                    // A position a hair below 0 can round up to the capacity itself.
+                    if ((uint)ia >= (uint)cap) ia = 0;
+                    int ib = ia + 1 == cap ? 0 : ia + 1;
+                    // ia and ib are in [0, cap) by the lines above, so these reads skip the bounds checks.
+                    float la = Unsafe.Add(ref start, 2 * ia), ra = Unsafe.Add(ref start, 2 * ia + 1);
+                    yl += w3 * (la + frac * (Unsafe.Add(ref start, 2 * ib) - la));
+                    yr += w3 * (ra + frac * (Unsafe.Add(ref start, 2 * ib + 1) - ra));
+                }
+                stereo[2 * i] = yl;
+                stereo[2 * i + 1] = yr;
+                if (++w == cap) w = 0;
+                a1 += inc1;
+                a2 += inc2;
+                a3 += inc3;
+            }
+            if (n == ControlFrames) (s, c) = (ns, nc);
+            else
+                for (int k = 0; k < n; k++) (s, c) = (s * rc + c * rs, c * rc - s * rs);
         }
         // Keeps the phasor on the unit circle against rounding drift.
         double norm = 1 / Math.Sqrt(s * s + c * c);
@@ -76,18 +134,6 @@ internal sealed class ChorusDsp : FilterDsp
             ClearState();
             Ringing = false;
         }
-    }
-
-    private static void Tap(float[] line, int cap, int w, float delay, float gain, ref float yl, ref float yr)
-    {
-        int whole = (int)delay;
-        float frac = delay - whole;
-        int a = w - whole;
-        if (a < 0) a += cap;
-        int b = a - 1;
-        if (b < 0) b += cap;
-        yl += gain * (line[2 * a] + frac * (line[2 * b] - line[2 * a]));
-        yr += gain * (line[2 * a + 1] + frac * (line[2 * b + 1] - line[2 * a + 1]));
     }
 
     protected override void ClearState()

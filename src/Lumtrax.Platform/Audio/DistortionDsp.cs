@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Soft waveshaper f(x) = (1 + k) x / (1 + k |x|), k = 2a / (1 − a), a = 0.99 · level: level 0 is clean,
@@ -26,7 +28,18 @@ internal sealed class DistortionDsp(int sampleRate) : FilterDsp(sampleRate)
     {
         float k = _k, k1 = 1 + k;
         var s = stereo[..(2 * frames)];
-        for (int i = 0; i < s.Length; i++)
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vk = new Vector<float>(k);
+            var vk1 = new Vector<float>(k1);
+            for (; i <= s.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var x = new Vector<float>(s[i..]);
+                (vk1 * x / (Vector<float>.One + vk * Vector.Abs(x))).CopyTo(s[i..]);
+            }
+        }
+        for (; i < s.Length; i++)
         {
             float x = s[i];
             s[i] = k1 * x / (1 + k * MathF.Abs(x));

@@ -18,6 +18,9 @@ internal sealed class EchoDsp : FilterDsp
     {
         _capacity = (int)Math.Ceiling(5.0 * sampleRate) + 1;
         _line = new float[2 * _capacity];
+        // Fresh pages from the system are mapped on first write; touch them here so that first write is not
+        // a page fault on the audio thread.
+        for (int i = 0; i < _line.Length; i += 512) Volatile.Write(ref _line[i], 0f);
     }
 
     internal void Set(float delayMs, float decay, float wet, float dry)
@@ -40,16 +43,16 @@ internal sealed class EchoDsp : FilterDsp
         var line = _line;
         int cap = _capacity, w = _write, r = w - _delay;
         if (r < 0) r += cap;
-        float decay = _decay, wet = _wet, dry = _dry, peak = 0;
+        float decay = _decay, wet = _wet, dry = _dry;
+        int start = w;
         for (int i = 0; i < frames; i++)
         {
             float xl = stereo[2 * i], xr = stereo[2 * i + 1];
             float dl = line[2 * r], dr = line[2 * r + 1];
             // At decay 1 the repeats never fade; the bound keeps a held input from piling up without end.
-            float bl = Math.Clamp(xl + decay * dl, -Bound, Bound), br = Math.Clamp(xr + decay * dr, -Bound, Bound);
-            line[2 * w] = bl;
-            line[2 * w + 1] = br;
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(bl), MathF.Abs(br)));
+            float bl = xl + decay * dl, br = xr + decay * dr;
+            line[2 * w] = bl > Bound ? Bound : bl < -Bound ? -Bound : bl;
+            line[2 * w + 1] = br > Bound ? Bound : br < -Bound ? -Bound : br;
             stereo[2 * i] = dry * xl + wet * dl;
             stereo[2 * i + 1] = dry * xr + wet * dr;
             if (++w == cap) w = 0;
@@ -57,6 +60,9 @@ internal sealed class EchoDsp : FilterDsp
         }
         _write = w;
         _written = Math.Min(cap, _written + frames);
+        float peak = start + frames <= cap
+            ? Peak(line.AsSpan(2 * start, 2 * frames))
+            : Math.Max(Peak(line.AsSpan(2 * start)), Peak(line.AsSpan(0, 2 * w)));
         if (peak >= Silence)
         {
             _quiet = 0;

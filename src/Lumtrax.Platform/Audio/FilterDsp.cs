@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>The audio-thread half of a filter. The main thread writes pending values under <see cref="Gate"/>
@@ -56,10 +58,23 @@ internal abstract class FilterDsp
 
     protected abstract void ClearState();
 
-    protected static float Peak(ReadOnlySpan<float> values)
+    /// <summary>Audio thread: the source went quiet with no tail left; state that costs little to forget is
+    /// forgotten, so the next sound starts clean.</summary>
+    internal virtual void OnIdle() { }
+
+    /// <summary>The largest magnitude in <paramref name="values"/>, a vector at a time.</summary>
+    protected internal static float Peak(ReadOnlySpan<float> values)
     {
+        int i = 0;
         float peak = 0;
-        foreach (var v in values) peak = MathF.Max(peak, MathF.Abs(v));
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var max = Vector<float>.Zero;
+            for (; i <= values.Length - Vector<float>.Count; i += Vector<float>.Count)
+                max = Vector.Max(max, Vector.Abs(new Vector<float>(values[i..])));
+            for (int k = 0; k < Vector<float>.Count; k++) peak = Math.Max(peak, max[k]);
+        }
+        for (; i < values.Length; i++) peak = Math.Max(peak, Math.Abs(values[i]));
         return peak;
     }
 }

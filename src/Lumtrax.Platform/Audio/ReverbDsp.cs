@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Environmental reverb built from a preset's published values:
@@ -132,7 +134,12 @@ internal sealed class ReverbDsp : FilterDsp
         double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
         int w0 = _lineW[0], w1 = _lineW[1], w2 = _lineW[2], w3 = _lineW[3];
         int preW = _preW, echoW = _echoW, d1 = _d1, d2 = _d2, oL = _oL, oR = _oR;
-        float peak = 0;
+
+        int t0 = _earlyTap[0], t1 = _earlyTap[1], t2 = _earlyTap[2], t3 = _earlyTap[3], tLate = _lateTap, echoLen = _echoLength;
+        int n0 = _lineLength[0], n1 = _lineLength[1], n2 = _lineLength[2], n3 = _lineLength[3];
+        float eg0 = earlyGain * EarlyGain[0], eg1 = earlyGain * EarlyGain[1], eg2 = earlyGain * EarlyGain[2], eg3 = earlyGain * EarlyGain[3];
+        float[] diff1 = _diff1, diff2 = _diff2, outL = _outL, outR = _outR;
+        float inPeak = Peak(stereo[..(2 * frames)]);
 
         for (int i = 0; i < frames; i++)
         {
@@ -141,39 +148,39 @@ internal sealed class ReverbDsp : FilterDsp
             inState = x + inDamp * (inState - x);
             pre[preW] = inState;
 
-            float e0 = pre[Back(preW, _earlyTap[0], preLen)], e1 = pre[Back(preW, _earlyTap[1], preLen)];
-            float e2 = pre[Back(preW, _earlyTap[2], preLen)], e3 = pre[Back(preW, _earlyTap[3], preLen)];
-            float late = pre[Back(preW, _lateTap, preLen)];
+            float e0 = pre[Back(preW, t0, preLen)], e1 = pre[Back(preW, t1, preLen)];
+            float e2 = pre[Back(preW, t2, preLen)], e3 = pre[Back(preW, t3, preLen)];
+            float late = pre[Back(preW, tLate, preLen)];
             if (++preW == preLen) preW = 0;
 
             if (echoFb > 0)
             {
-                late += echoFb * echo[Back(echoW, _echoLength, echoCap)];
+                late += echoFb * echo[Back(echoW, echoLen, echoCap)];
                 echo[echoW] = late;
                 if (++echoW == echoCap) echoW = 0;
             }
 
-            late = Allpass(_diff1, ref d1, late, diff);
-            late = Allpass(_diff2, ref d2, late, diff);
+            late = Allpass(diff1, ref d1, late, diff);
+            late = Allpass(diff2, ref d2, late, diff);
 
             float o0, o1, o2, o3;
             if (modulated)
             {
                 float sw = 0.5f * swing;
-                o0 = ReadFrac(l0, w0, _lineLength[0] + sw * (float)(1 + ms));
-                o1 = ReadFrac(l1, w1, _lineLength[1] + sw * (float)(1 + mc));
-                o2 = ReadFrac(l2, w2, _lineLength[2] + sw * (float)(1 - ms));
-                o3 = ReadFrac(l3, w3, _lineLength[3] + sw * (float)(1 - mc));
+                o0 = ReadFrac(l0, w0, n0 + sw * (float)(1 + ms));
+                o1 = ReadFrac(l1, w1, n1 + sw * (float)(1 + mc));
+                o2 = ReadFrac(l2, w2, n2 + sw * (float)(1 - ms));
+                o3 = ReadFrac(l3, w3, n3 + sw * (float)(1 - mc));
                 double ns = ms * rc + mc * rs;
                 mc = mc * rc - ms * rs;
                 ms = ns;
             }
             else
             {
-                o0 = l0[Back(w0, _lineLength[0], l0.Length)];
-                o1 = l1[Back(w1, _lineLength[1], l1.Length)];
-                o2 = l2[Back(w2, _lineLength[2], l2.Length)];
-                o3 = l3[Back(w3, _lineLength[3], l3.Length)];
+                o0 = l0[Back(w0, n0, l0.Length)];
+                o1 = l1[Back(w1, n1, l1.Length)];
+                o2 = l2[Back(w2, n2, l2.Length)];
+                o3 = l3[Back(w3, n3, l3.Length)];
             }
 
             f0 = g0 * (o0 + p0 * (f0 - o0));
@@ -191,14 +198,12 @@ internal sealed class ReverbDsp : FilterDsp
             if (++w2 == l2.Length) w2 = 0;
             if (++w3 == l3.Length) w3 = 0;
 
-            float wl = earlyGain * (EarlyGain[0] * e0 + EarlyGain[2] * e2) + lateScale * (o0 + o2);
-            float wr = earlyGain * (EarlyGain[1] * e1 + EarlyGain[3] * e3) + lateScale * (o1 + o3);
-            wl = gain * Allpass(_outL, ref oL, wl, outDiff);
-            wr = gain * Allpass(_outR, ref oR, wr, outDiff);
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(x), MathF.Max(MathF.Abs(wl), MathF.Abs(wr))));
-            stereo[2 * i] = xl + wl;
-            stereo[2 * i + 1] = xr + wr;
+            float wl = eg0 * e0 + eg2 * e2 + lateScale * (o0 + o2);
+            float wr = eg1 * e1 + eg3 * e3 + lateScale * (o1 + o3);
+            stereo[2 * i] = xl + gain * Allpass(outL, ref oL, wl, outDiff);
+            stereo[2 * i + 1] = xr + gain * Allpass(outR, ref oR, wr, outDiff);
         }
+        float peak = Math.Max(inPeak, Peak(stereo[..(2 * frames)]));
 
         double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
         (_sin, _cos) = (ms * norm, mc * norm);
@@ -219,6 +224,7 @@ internal sealed class ReverbDsp : FilterDsp
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Back(int w, int delay, int length)
     {
         int r = w - delay;
@@ -237,6 +243,7 @@ internal sealed class ReverbDsp : FilterDsp
     }
 
     /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Allpass(float[] buf, ref int index, float x, float g)
     {
         float b = buf[index];

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
@@ -27,7 +29,7 @@ internal sealed class SourceVoice
     // Audio-thread state.
     private AudioClip? _clip;
     private double _pos;
-    private bool _playing, _wasSounding, _active = true;
+    private bool _playing, _wasSounding, _rendering, _active = true;
     private float _pitch = 1, _gainL = 1, _gainR = 1;
 
     /// <summary>Audio thread: adds this source's block into <paramref name="mix"/>. <paramref name="scratch"/>
@@ -96,7 +98,13 @@ internal sealed class SourceVoice
             {
                 if ((on & (1 << f)) != 0) filters[f]!.Process(block, frames);
             }
-            for (int i = 0; i < block.Length; i++) mix[i] += block[i];
+            AddInto(mix, block);
+            _rendering = true;
+        }
+        else if (_rendering)
+        {
+            _rendering = false;
+            for (int f = 0; f < filters.Length; f++) filters[f]?.OnIdle();
         }
         _wasSounding = sounding && _playing;
 
@@ -127,13 +135,17 @@ internal sealed class SourceVoice
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            for (int i = 0; i < n; i++)
+            if (channels == 2 && !ramp) Scale(data.AsSpan(2 * start, 2 * n), block, gl, gr);
+            else
             {
-                int s = (start + i) * channels;
-                float l = data[s], r = channels == 2 ? data[s + 1] : l;
-                if (ramp) { gl += dl; gr += dr; }
-                block[2 * i] = l * gl;
-                block[2 * i + 1] = r * gr;
+                for (int i = 0; i < n; i++)
+                {
+                    int s = (start + i) * channels;
+                    float l = data[s], r = channels == 2 ? data[s + 1] : l;
+                    if (ramp) { gl += dl; gr += dr; }
+                    block[2 * i] = l * gl;
+                    block[2 * i + 1] = r * gr;
+                }
             }
             _pos = start + n;
         }
@@ -162,6 +174,34 @@ internal sealed class SourceVoice
             _pos = 0;
         }
         return n;
+    }
+
+    /// <summary>to[i] = from[i] · (gl, gr, gl, gr, …).</summary>
+    private static void Scale(ReadOnlySpan<float> from, Span<float> to, float gl, float gr)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
+        {
+            Span<float> pattern = stackalloc float[Vector<float>.Count];
+            for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
+            var gains = new Vector<float>(pattern);
+            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i += 2)
+        {
+            to[i] = from[i] * gl;
+            to[i + 1] = from[i + 1] * gr;
+        }
+    }
+
+    private static void AddInto(Span<float> mix, ReadOnlySpan<float> block)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (; i <= block.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(mix[i..]) + new Vector<float>(block[i..])).CopyTo(mix[i..]);
+        for (; i < block.Length; i++) mix[i] += block[i];
     }
 
     /// <summary>4-point, third-order Hermite between frames i0 and i0 + 1; frames outside the clip read as 0.

@@ -312,4 +312,43 @@ public class AudioFilterTests
         }
         Assert.True(peak < 64, $"{name}: peak {peak}");
     }
+
+    [Fact]
+    public void A_sound_played_twice_through_the_filters_comes_out_the_same_both_times()
+    {
+        var rig = new AudioRig();
+        var (obj, source) = rig.Source(AudioRig.Sine(700, 2400, 0.7f));
+        obj.Add(new AudioLowPassFilter { CutoffFrequency = 900, LowpassResonanceQ = 8 });
+        obj.Add(new AudioHighPassFilter { CutoffFrequency = 200, HighpassResonanceQ = 8 });
+        obj.Add(new AudioEchoFilter { Delay = 20, DecayRatio = 0.3f });
+        source.Play();
+        var first = rig.Render(48_000);
+        source.Play();
+        var second = rig.Render(48_000);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void An_echo_switched_back_on_does_not_replay_what_it_held_before()
+    {
+        var rig = new AudioRig();
+        var (obj, source) = rig.Source(AudioRig.Impulse(10));
+        var echo = obj.Add(new AudioEchoFilter { Delay = 100, DecayRatio = 1 });
+        source.Play();
+        rig.Render(2400);
+        echo.Enabled = false;
+        rig.Render(512);
+        echo.Enabled = true;
+        Assert.All(rig.Render(9600), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void A_filter_added_after_the_source_is_applied()
+    {
+        var rig = new AudioRig();
+        var (obj, source) = rig.Source(AudioRig.Impulse(10));
+        source.Play();
+        obj.Add(new AudioEchoFilter { Delay = 10, DecayRatio = 0, WetMix = 0.5f });
+        Assert.Equal(0.5f, AudioRig.Left(rig.Render(1000))[480]);
+    }
 }

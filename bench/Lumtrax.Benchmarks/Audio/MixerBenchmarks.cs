@@ -1,0 +1,80 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Scenes;
+using Lumtrax.Platform.Storage;
+
+namespace Lumtrax.Benchmarks.Audio;
+
+/// <summary>One operation = one 512-frame block of the whole board: 34 sources playing 60 s stereo clips from
+/// memory, with all six filters switched on or all off. Goals: 20× real time with every filter on, 300× with
+/// them off, 0 B allocated per block.</summary>
+[MemoryDiagnoser]
+[Config(typeof(Columns))]
+public class MixerBenchmarks
+{
+    public const int BlockFrames = 512;
+    public const int SampleRate = 48_000;
+    private const int Sources = 34;
+
+    private sealed class Columns : ManualConfig
+    {
+        public Columns() => AddColumn(new RealTimeColumn());
+    }
+
+    private readonly float[] _block = new float[2 * BlockFrames];
+    private AudioMixer _mixer = null!;
+    private AudioSource[] _sources = [];
+
+    /// <summary>"none", "all", or one filter alone, to see where the time goes.</summary>
+    [Params("none", "all")]
+    public string FiltersOn { get; set; } = "none";
+
+    private bool On(string kind) => FiltersOn == "all" || FiltersOn == kind;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _mixer = new AudioMixer(SampleRate);
+        var engine = new Engine(new EngineOptions { Audio = _mixer, Data = new DataFolder(Path.GetTempPath()), Log = new Log() });
+        var rng = new Random(1);
+        var clip = AudioClip.Create("noise", 60 * SampleRate, 2, SampleRate);
+        var data = new float[clip.Samples * 2];
+        for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5);
+        clip.SetData(data, 0);
+
+        engine.RegisterScene(0, scene =>
+        {
+            _sources = new AudioSource[Sources];
+            for (int i = 0; i < Sources; i++)
+            {
+                var obj = scene.CreateObject("Pad" + i);
+                var source = obj.Add<AudioSource>();
+                source.Clip = clip;
+                source.Volume = 0.5f;
+                source.PanStereo = (i % 5 - 2) * 0.3f;
+                obj.Add(new AudioLowPassFilter { Enabled = On("lowpass"), CutoffFrequency = 5000 });
+                obj.Add(new AudioHighPassFilter { Enabled = On("highpass"), CutoffFrequency = 100 });
+                obj.Add(new AudioEchoFilter { Enabled = On("echo") });
+                obj.Add(new AudioDistortionFilter { Enabled = On("distortion") });
+                obj.Add(new AudioChorusFilter { Enabled = On("chorus") });
+                obj.Add(new AudioReverbFilter { Enabled = On("reverb"), ReverbPreset = AudioReverbPreset.Hallway });
+                source.TimeSamples = i * 1000;
+                source.Play();
+                _sources[i] = source;
+            }
+        });
+        engine.LoadScene(0);
+        // Past the longest echo line, so every buffer is in use before timing starts.
+        for (int i = 0; i < 6 * SampleRate / BlockFrames; i++) _mixer.Render(_block);
+    }
+
+    [Benchmark]
+    public float MixOneBlock()
+    {
+        foreach (var source in _sources)
+            if (!source.IsPlaying) source.Play();
+        _mixer.Render(_block);
+        return _block[0];
+    }
+}
