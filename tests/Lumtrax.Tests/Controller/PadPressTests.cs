@@ -148,13 +148,18 @@ public sealed class PadPressTests
     }
 
     [Fact]
-    public void Opening_a_second_pad_paints_its_row_and_tempo_and_starts_its_ring_too()
+    public void Opening_a_second_pad_paints_its_row_and_tempo_and_starts_its_ring_while_the_effects_stay_on_the_lower_pad()
     {
         using var board = new Board();
         board.Program(5, 2, 4);
+        board.C.PadSource[3].Pitch = 1.5f;
+        board.C.PadSource[5].Pitch = 0.5f;
         board.OpenPanel(3);
         board.C.BPMSeq[5] = 90;
         board.PressPad(5);
+        // The effects panel stays on the lowest open pad.
+        Assert.Equal(1.5f, board.C.PitchSlider!.Value);
+        Assert.Equal(0.5f, board.C.PadSource[5].Pitch);
         Assert.True(board.C.SequencerIsOn(3));
         Assert.True(board.C.SequencerIsOn(5));
         Assert.Same(board.C.SeqPressed, board.C.SequencerButton[2].Image!.Picture);
