@@ -121,6 +121,30 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Slot_0_and_the_grid_outside_32_pads_by_30_steps_stay_empty_through_use()
+    {
+        using var board = new Board();
+        for (int n = 1; n <= 32; n++) board.Program(n, 1, 30);
+        board.OpenPanel(1);
+        board.Click("SeqBpmMinusButton");
+        board.Click("SeqClearButton");
+        board.ClosePanel();
+        for (int n = 2; n <= 32; n++) board.PressPad(n);
+        board.Frames(250);
+        var c = board.C;
+        Assert.Equal(0f, c.BPMSeq[0]);
+        Assert.Equal(0f, c.SeqBeatTime[0]);
+        Assert.Equal(0, c.Seqiconint[0]);
+        Assert.False(c.Pause[0]);
+        Assert.False(c.SEQUENCERAktifmi[0]);
+        Assert.Null(c.SeqencerLED[0]);
+        Assert.Null(c.SeqencerLED[31]);
+        for (int row = 0; row < 35; row++)
+            for (int col = 0; col < 35; col++)
+                if (row is < 1 or > 32 || col is < 1 or > 30) Assert.False(c.SeqStep[row, col], $"[{row}, {col}]");
+    }
+
+    [Fact]
     public void Icons_marks_and_glows_are_switched_off_while_their_objects_stay_shown()
     {
         using var board = new Board();
