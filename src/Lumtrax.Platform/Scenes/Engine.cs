@@ -78,15 +78,19 @@ public sealed class Engine
             while (_inputEvents.Count > 0 && !scene.IsUnloaded) _inputEvents.Dequeue()();
 
             StartPending(scene);
-            foreach (var b in ActiveBehaviours()) b.Update();
+            CollectActive(scene, _frameBehaviours);
+            foreach (var b in _frameBehaviours) b.Update();
 
             scene.Tasks.ResumeDue();
 
-            foreach (var b in ActiveBehaviours()) b.LateUpdate();
+            CollectActive(scene, _frameBehaviours);
+            foreach (var b in _frameBehaviours) b.LateUpdate();
 
-            foreach (var animator in scene.AllComponents<PanelAnimator>().ToArray())
+            scene.CollectComponents(_frameAnimators);
+            foreach (var animator in _frameAnimators)
                 if (animator.IsActiveAndEnabled) animator.Animate(Clock.UnscaledDeltaTime);
-            foreach (var emitter in scene.AllComponents<ParticleEmitter>().ToArray())
+            scene.CollectComponents(_frameEmitters);
+            foreach (var emitter in _frameEmitters)
                 if (emitter.IsActiveAndEnabled) emitter.Simulate(Clock.DeltaTime);
 
             scene.Tasks.ResumeEndOfFrame();
@@ -105,10 +109,27 @@ public sealed class Engine
     private Behaviour[] ActiveBehaviours() =>
         Scene is null ? [] : Scene.AllComponents<Behaviour>().Where(b => b.IsActiveAndEnabled).ToArray();
 
+    // Snapshots the frame loop reuses, so an idle frame allocates nothing. A call made while one is
+    // walked may add or remove objects: they are seen from the next snapshot on.
+    private readonly List<Behaviour> _frameBehaviours = [];
+    private readonly List<Behaviour> _pendingStarts = [];
+    private readonly List<PanelAnimator> _frameAnimators = [];
+    private readonly List<ParticleEmitter> _frameEmitters = [];
+
+    private static void CollectActive(Scene scene, List<Behaviour> into)
+    {
+        scene.CollectComponents(into);
+        into.RemoveAll(b => !b.IsActiveAndEnabled);
+    }
+
     private void StartPending(Scene scene)
     {
-        foreach (var b in scene.AllComponents<Behaviour>().ToArray())
+        scene.CollectComponents(_pendingStarts);
+        // By index: a start-up that loads another scene at once refills this list beneath us, and every
+        // behaviour of this scene is then skipped as unloaded.
+        for (int i = 0; i < _pendingStarts.Count; i++)
         {
+            var b = _pendingStarts[i];
             if (b.Started || !b.IsActiveAndEnabled || scene.IsUnloaded) continue;
             b.Started = true;
             b.Start();

@@ -62,8 +62,18 @@ public sealed class Scene
     public IEnumerable<T> AllComponents<T>() where T : class
     {
         foreach (var obj in _objects)
-            foreach (var c in obj.Components)
+            foreach (var c in obj.ComponentList)
                 if (c is T t) yield return t;
+    }
+
+    /// <summary>Refills <paramref name="into"/> with every component of the kind, in listing order, without
+    /// allocating: the frame loop takes its snapshots this way.</summary>
+    internal void CollectComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        foreach (var obj in _objects)
+            foreach (var c in obj.ComponentList)
+                if (c is T t) into.Add(t);
     }
 
     internal void OnParentChanged(SceneObject obj) { }

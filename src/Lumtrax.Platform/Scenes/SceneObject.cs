@@ -72,7 +72,15 @@ public sealed class SceneObject
     public T Add<T>() where T : Component, new() => Add(new T());
 
     /// <summary>The first component of the kind on this object itself, or null.</summary>
-    public T? Get<T>() where T : class => _components.OfType<T>().FirstOrDefault();
+    public T? Get<T>() where T : class
+    {
+        // A plain loop: pictures are swapped through this on every step hit, so it must not allocate.
+        foreach (var c in _components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    internal List<Component> ComponentList => _components;
 
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"'{Name}' carries no {typeof(T).Name}.");

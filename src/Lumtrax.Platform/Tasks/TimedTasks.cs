@@ -8,7 +8,11 @@ public sealed class TimedTasks
     private readonly GameClock _clock;
     private List<TimedTask> _waiting = [];
     private List<TimedTask> _spare = [];
-    private readonly List<TimedTask> _endOfFrame = [];
+    private List<TimedTask> _endOfFrame = [];
+    private List<TimedTask> _endOfFrameSpare = [];
+    // The batch a resume step is working through: its tasks are in neither list above, yet a task
+    // resumed earlier in the batch may stop one of them by name.
+    private List<TimedTask>? _resuming;
 
     public TimedTasks(GameClock clock, Action<string>? log = null)
     {
@@ -39,15 +43,22 @@ public sealed class TimedTasks
     /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
     public void Stop(object owner, string name)
     {
-        foreach (var t in _waiting) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
-        foreach (var t in _endOfFrame) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
-        _running.ForEach(t => { if (t.Owner == owner && t.Name == name) t.IsCancelled = true; });
+        Cancel(_waiting, owner, name);
+        Cancel(_endOfFrame, owner, name);
+        Cancel(_running, owner, name);
+        if (_resuming is not null) Cancel(_resuming, owner, name);
+    }
+
+    private static void Cancel(List<TimedTask> tasks, object owner, string name)
+    {
+        foreach (var t in tasks) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
     }
 
     public void CancelAll()
     {
         foreach (var t in _waiting) t.IsCancelled = true;
         foreach (var t in _endOfFrame) t.IsCancelled = true;
+        if (_resuming is not null) foreach (var t in _resuming) t.IsCancelled = true;
         _waiting.Clear();
         _endOfFrame.Clear();
     }
@@ -60,24 +71,43 @@ public sealed class TimedTasks
         var batch = _waiting;
         _waiting = _spare;
         _waiting.Clear();
-        foreach (var task in batch)
+        _resuming = batch;
+        try
         {
-            if (!task.IsPending) continue;
-            if (IsDue(task)) Step(task);
-            else _waiting.Add(task);
+            foreach (var task in batch)
+            {
+                if (!task.IsPending) continue;
+                if (IsDue(task)) Step(task);
+                else _waiting.Add(task);
+            }
         }
-        batch.Clear();
-        _spare = batch;
+        finally
+        {
+            _resuming = null;
+            batch.Clear();
+            _spare = batch;
+        }
     }
 
     /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
     public void ResumeEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
+        var batch = _endOfFrame;
+        _endOfFrame = _endOfFrameSpare;
         _endOfFrame.Clear();
-        foreach (var task in batch)
-            if (task.IsPending) Step(task);
+        _resuming = batch;
+        try
+        {
+            foreach (var task in batch)
+                if (task.IsPending) Step(task);
+        }
+        finally
+        {
+            _resuming = null;
+            batch.Clear();
+            _endOfFrameSpare = batch;
+        }
     }
 
     private bool IsDue(TimedTask task)

@@ -34,8 +34,14 @@ public sealed partial class SequencerEngineScript
         if (!SequencerIsOn(pad))
         {
             CheckSequencerOpen(pad);
-            // The ring runs while the panel is open, even with no step set.
-            if (!SEQUENCERAktifmi[pad]) StartSequencer(pad);
+            // The ring runs while the panel is open, even with no step set. An inactive pad can still
+            // have a ring from an earlier opening beside a lower pad's panel (the close checks only the
+            // lowest); stopping it first keeps the pad to one chain, so no step sounds twice.
+            if (!SEQUENCERAktifmi[pad])
+            {
+                StopCurrentCoroutine(pad);
+                StartSequencer(pad);
+            }
         }
         SequencerIsOn(pad) = true;
         infoTextObject.Hide();

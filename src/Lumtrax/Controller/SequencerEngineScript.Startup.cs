@@ -7,7 +7,7 @@ using Lumtrax.Platform.Scenes;
 namespace Lumtrax.Controller;
 
 // Start-up: finds what the controller works on, in a fixed order. A scene that lacks any of it fails
-// here with a SceneContractException that names the missing piece.
+// here with a SceneContractException that names what is missing.
 public sealed partial class SequencerEngineScript
 {
     /// <summary>Parameters the menus, the sequencer panel and the overlay are driven by.</summary>

@@ -33,6 +33,41 @@ public sealed class PadPressTests
         Assert.Equal(Board.AsStereo(clip, Block), board.Render(Block));
     }
 
+    [Theory]
+    [InlineData("APlay1", 1)]
+    [InlineData("APlay2", 2)]
+    [InlineData("_APlay3", 3)]
+    [InlineData("_APlay32", 32)]
+    [InlineData("PlayFunction17", 17)]
+    [InlineData("Button5Effect", 5)]
+    public void Each_pad_handler_name_plays_its_own_pad(string handler, int pad)
+    {
+        using var board = new Board();
+        board.C.GetHandler(handler)();
+        for (int n = 1; n <= 32; n++) Assert.Equal(n == pad, board.C.PadSource[n].IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("APlay3")]
+    [InlineData("_APlay1")]
+    [InlineData("_APlay2")]
+    [InlineData("APlay32")]
+    public void Press_handler_names_carry_no_other_spelling(string handler)
+    {
+        using var board = new Board();
+        Assert.False(board.C.HasHandler(handler));
+    }
+
+    [Fact]
+    public void StartSequencer_by_name_starts_that_pads_ring_at_step_1()
+    {
+        using var board = new Board();
+        board.C.GetHandler("StartSequencer12")();
+        Assert.Equal(1, board.Host.Scene.Tasks.CountPending(board.C, "Sequencer12Beat1"));
+        Assert.Equal(1, board.PendingSteps(12));
+        Assert.All(Enumerable.Range(1, 32).Where(n => n != 12), n => Assert.Equal(0, board.PendingSteps(n)));
+    }
+
     [Fact]
     public void Every_pad_plays_its_own_source_and_no_other()
     {
@@ -148,13 +183,18 @@ public sealed class PadPressTests
     }
 
     [Fact]
-    public void Opening_a_second_pad_paints_its_row_and_tempo_and_starts_its_ring_too()
+    public void Opening_a_second_pad_paints_its_row_and_tempo_and_starts_its_ring_while_the_effects_stay_on_the_lower_pad()
     {
         using var board = new Board();
         board.Program(5, 2, 4);
+        board.C.PadSource[3].Pitch = 1.5f;
+        board.C.PadSource[5].Pitch = 0.5f;
         board.OpenPanel(3);
         board.C.BPMSeq[5] = 90;
         board.PressPad(5);
+        // The effects panel stays on the lowest open pad.
+        Assert.Equal(1.5f, board.C.PitchSlider!.Value);
+        Assert.Equal(0.5f, board.C.PadSource[5].Pitch);
         Assert.True(board.C.SequencerIsOn(3));
         Assert.True(board.C.SequencerIsOn(5));
         Assert.Same(board.C.SeqPressed, board.C.SequencerButton[2].Image!.Picture);

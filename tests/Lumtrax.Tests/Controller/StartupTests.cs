@@ -81,6 +81,70 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void Filters_on_the_sources_after_the_32nd_are_left_as_the_scene_set_them()
+    {
+        var filters = new List<AudioFilter>();
+        using var board = new Board(alter: scene =>
+        {
+            var camera = scene.Objects.First(o => o.Name == "MainCamera");
+            foreach (var player in camera.Children.Skip(32))
+            {
+                filters.Add(player.Add(new AudioEchoFilter()));
+                filters.Add(player.Add(new AudioReverbFilter()));
+            }
+        });
+        Assert.Equal(4, filters.Count);
+        Assert.All(filters, f => Assert.True(f.Enabled));
+        Assert.DoesNotContain(board.C.Echo, f => filters.Contains(f));
+    }
+
+    [Fact]
+    public void A_scene_reload_gives_a_fresh_controller_with_no_ring_and_every_pad_at_140()
+    {
+        using var board = new Board();
+        board.Program(4, 1, 2, 3);
+        board.OpenPanel(4);
+        board.Click("SeqBpmPlusButton");
+        Assert.Equal(150f, board.C.BPMSeq[4]);
+
+        board.Engine.LoadScene(0);
+        var fresh = board.Host.Scene.FindRequired(SequencerEngineScript.ObjectName).Require<SequencerEngineScript>();
+        Assert.NotSame(board.C, fresh);
+        Assert.All(Enumerable.Range(1, 32), n => Assert.Equal(140f, fresh.BPMSeq[n]));
+        Assert.False(fresh.SEQUENCERAktifmi[4]);
+        Assert.False(fresh.SeqStep[4, 1]);
+        Assert.False(fresh.SequencerIsOn(4));
+        Assert.Equal(0, board.Host.Scene.Tasks.PendingCount);
+        board.Frames(60);
+        Assert.False(fresh.PadSource[4].IsPlaying);
+        Assert.All(board.Render(1024), v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void Slot_0_and_the_grid_outside_32_pads_by_30_steps_stay_empty_through_use()
+    {
+        using var board = new Board();
+        for (int n = 1; n <= 32; n++) board.Program(n, 1, 30);
+        board.OpenPanel(1);
+        board.Click("SeqBpmMinusButton");
+        board.Click("SeqClearButton");
+        board.ClosePanel();
+        for (int n = 2; n <= 32; n++) board.PressPad(n);
+        board.Frames(250);
+        var c = board.C;
+        Assert.Equal(0f, c.BPMSeq[0]);
+        Assert.Equal(0f, c.SeqBeatTime[0]);
+        Assert.Equal(0, c.Seqiconint[0]);
+        Assert.False(c.Pause[0]);
+        Assert.False(c.SEQUENCERAktifmi[0]);
+        Assert.Null(c.SeqencerLED[0]);
+        Assert.Null(c.SeqencerLED[31]);
+        for (int row = 0; row < 35; row++)
+            for (int col = 0; col < 35; col++)
+                if (row is < 1 or > 32 || col is < 1 or > 30) Assert.False(c.SeqStep[row, col], $"[{row}, {col}]");
+    }
+
+    [Fact]
     public void Icons_marks_and_glows_are_switched_off_while_their_objects_stay_shown()
     {
         using var board = new Board();

@@ -77,13 +77,8 @@ internal sealed class Board : IDisposable
         PressPad(pad);
     }
 
-    /// <summary>What both panel-close buttons do: the close check, the close, all open flags cleared.</summary>
-    public void ClosePanel()
-    {
-        C.AktifSequencerlarKontrolEdilsin();
-        C.SequencerClose();
-        C.SequencerisOnlarKapansin();
-    }
+    /// <summary>The panel's close handler, called at once rather than by a press in the next frame.</summary>
+    public void ClosePanel() => C._SSequencerClose();
 
     /// <summary>Opens the pad's panel, sets the steps and closes it: the pad's pattern is active and running.</summary>
     public void Program(int pad, params int[] steps)

@@ -90,6 +90,21 @@ public sealed class StepGridTests
     }
 
     [Fact]
+    public void A_pad_whose_ring_ran_on_after_a_two_panel_close_sounds_once_per_cycle_when_opened_and_programmed_again()
+    {
+        using var board = new Board();
+        board.OpenPanel(3);
+        board.PressPad(7);
+        board.Frames(10);
+        board.ClosePanel();
+        Assert.Equal(1, board.PendingSteps(7));
+
+        board.Program(7, 1);
+        Assert.Equal(1, board.PendingSteps(7));
+        Assert.Single(Board.HitsOf(board.Watch(210), 7));
+    }
+
+    [Fact]
     public void Clearing_an_empty_row_leaves_the_count_at_0_the_icon_off_and_every_step_released()
     {
         using var board = new Board();

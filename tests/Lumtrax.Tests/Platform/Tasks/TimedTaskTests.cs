@@ -150,6 +150,26 @@ public class TimedTaskTests
         Assert.Contains(b.Events, e => e.StartsWith("job:end", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(WaitKind.Seconds)]
+    [InlineData(WaitKind.EndOfFrame)]
+    public void A_stop_from_a_task_cancels_a_task_of_that_name_due_later_in_the_same_frame(WaitKind kind)
+    {
+        var (host, probe) = Setup();
+        var wait = kind == WaitKind.Seconds ? Wait.Seconds(0.1f) : Wait.EndOfFrame;
+        IEnumerator<Wait> Stopper(ProbeBehaviour p)
+        {
+            yield return wait;
+            p.StopCoroutine("Job");
+        }
+        // Started first, so it is resumed first in the frame in which both come due.
+        probe.StartCoroutine(Stopper(probe));
+        probe.Routine = p => WaitThenMark(p, wait, "job");
+        probe.StartCoroutine("Job");
+        host.Frames(10);
+        Assert.DoesNotContain(probe.Events, e => e.StartsWith("job:end", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_task_that_stops_its_own_name_ends_at_its_next_wait()
     {
