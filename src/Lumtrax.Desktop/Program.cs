@@ -1,3 +1,4 @@
+using Lumtrax.Desktop.Audio;
 using Lumtrax.Desktop.Devices;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Scenes;
@@ -31,10 +32,9 @@ internal static class Program
         MainScene.Register(engine);
         engine.LoadScene(MainScene.Index);
 
-        // ── Sound device ─────────────────────────────────────────────────────────────────────────
-        // To be wired here: `var sound = new SoundDevice(engine.Audio, log); sound.Start();` before the
-        // loop, and `sound.Dispose()` in the finally below, before the window closes.
-        // ─────────────────────────────────────────────────────────────────────────────────────────
+        // The sound device pulls blocks from the mixer; without one, a paced thread stands in.
+        var sound = new SoundDevice(engine.Audio, log);
+        sound.Start();
 
         var host = DesktopHost.Create(engine);
         try
@@ -46,6 +46,7 @@ internal static class Program
         {
             // Shutdown. Preferences need no flush: every write already reached the file.
             host.Dispose();
+            sound.Dispose();
             Raylib.CloseWindow();
         }
         return 0;

@@ -11,6 +11,7 @@ using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Scene;
+using Lumtrax.Tests.TestSupport;
 using Xunit.Abstractions;
 
 namespace Lumtrax.Tests.Desktop;
@@ -18,6 +19,7 @@ namespace Lumtrax.Tests.Desktop;
 /// <summary>Runs the built program in a virtual X display with software GL, clicks into its window and
 /// looks at the screen. Needs Xvfb, xdotool and ImageMagick's import; without them it says so and
 /// does nothing, so a bare development machine stays green.</summary>
+[Collection(SoundServerCollection.Name)]
 public partial class WindowTests(ITestOutputHelper output)
 {
     /// <summary>The colour the program clears its canvas with.</summary>
@@ -55,6 +57,8 @@ public partial class WindowTests(ITestOutputHelper output)
             int x = wx + (int)at.X, y = wy + (int)at.Y;
             Run("xdotool", display, "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(200);
+            // Where a sound server runs, the program plays to it, so the click must be heard there.
+            using var sink = SinkRecorder.Start();
             // Held for a while: press and release inside one frame would be seen as no press at all.
             Run("xdotool", display, "mousedown", "1");
             Thread.Sleep(150);
@@ -66,6 +70,13 @@ public partial class WindowTests(ITestOutputHelper output)
                 Assert.True(WaitFor(() => lines.Contains(expected), TimeSpan.FromSeconds(10)), $"no \"{expected}\" in:\n{string.Join('\n', lines)}");
             Thread.Sleep(500);
             Assert.DoesNotContain(lines, l => l.StartsWith("pressed ", StringComparison.Ordinal) && l != expected);
+            if (sink is null) output.WriteLine("No sound server: the click was not listened for.");
+            else if (target.Button is not null)
+            {
+                float peak = sink.StopAndReadLeft().Max(MathF.Abs);
+                output.WriteLine($"Loudest sample after the click: {peak:F3}");
+                Assert.True(peak > 0.2f, $"the click on {target.Button} was not heard (peak {peak:F3})");
+            }
 
             string shot = Path.Combine(home, "screen.png");
             Run("import", display, "-window", "root", "png:" + shot);
