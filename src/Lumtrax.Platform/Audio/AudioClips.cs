@@ -3,26 +3,22 @@ namespace Lumtrax.Platform.Audio;
 /// <summary>Loading clips: built-in samples by resource path, and local WAV files by file URL or path.</summary>
 public static class AudioClips
 {
-    private static string? _resourceRoot;
-
-    /// <summary>The folder that holds <c>samples/…/*.wav</c>. Defaults to <c>assets</c> beside the program;
-    /// set it to read the samples from elsewhere (null restores the default).</summary>
-    public static string ResourceRoot
-    {
-        get => _resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        set => _resourceRoot = value;
-    }
+    /// <summary>The folder that holds <c>samples/…/*.wav</c>: <c>assets</c> beside the program.</summary>
+    public static string ResourceRoot => Path.Combine(AppContext.BaseDirectory, "assets");
 
     /// <summary>The built-in clip at a resource path such as "samplea/a" (the file samples/samplea/a.wav under
     /// <see cref="ResourceRoot"/>), or null when there is none or it cannot be decoded.</summary>
-    public static AudioClip? LoadResource(string path)
+    public static AudioClip? LoadResource(string path) => LoadResource(path, ResourceRoot);
+
+    /// <summary>Like <see cref="LoadResource(string)"/>, under another resource root.</summary>
+    public static AudioClip? LoadResource(string path, string resourceRoot)
     {
         if (string.IsNullOrEmpty(path)) return null;
         // Resource paths name files below the root and nothing else.
         var parts = path.Split('/');
         foreach (var part in parts)
             if (part.Length == 0 || part == "." || part == ".." || part.IndexOfAny(['\\', ':', '\0']) >= 0) return null;
-        var file = Path.Combine([ResourceRoot, "samples", .. parts[..^1], parts[^1] + ".wav"]);
+        var file = Path.Combine([resourceRoot, "samples", .. parts[..^1], parts[^1] + ".wav"]);
         try
         {
             return WavReader.ReadFile(file, parts[^1]);

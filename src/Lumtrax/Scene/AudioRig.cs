@@ -24,37 +24,15 @@ internal static class AudioRig
             obj.Add(new AudioEchoFilter());
             obj.Add(new AudioDistortionFilter());
             obj.Add(new AudioChorusFilter());
-            obj.Add(new AudioReverbFilter());
+            // The reverb starts on the preset its slider first shows, so switching it on is heard.
+            obj.Add(new AudioReverbFilter { ReverbPreset = AudioReverbPreset.SewerPipe });
             source.Clip = PadClip(pad);
+            if (source.Clip is null) scene.Engine.Log.Info($"Built-in sample {SampleNames.Resource(1, pad)} could not be read; pad {pad} starts silent.");
         }
         camera.AddChild("RecordsPlayer").Add(new AudioSource());
         camera.AddChild("CustomKitPlayer").Add(new AudioSource());
     }
 
-    /// <summary>Pad k starts with pack 1's sample k; a sample that cannot be read gives way to a short
-    /// tone, so the pad still sounds.</summary>
-    internal static AudioClip PadClip(int pad)
-    {
-        string path = SampleNames.Resource(1, pad);
-        return AudioClips.LoadResource(path) ?? StandInTone(path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..], pad);
-    }
-
-    private const int StandInRate = 48_000;
-    private const float StandInSeconds = 0.25f;
-
-    /// <summary>A decaying sine, a semitone higher for each pad from A2 up.</summary>
-    internal static AudioClip StandInTone(string name, int pad)
-    {
-        int frames = (int)(StandInRate * StandInSeconds);
-        var clip = AudioClip.Create(name, frames, 1, StandInRate);
-        var data = new float[frames];
-        double hz = 110 * Math.Pow(2, (pad - 1) / 12.0);
-        for (int i = 0; i < frames; i++)
-        {
-            double t = (double)i / StandInRate;
-            data[i] = (float)(0.6 * Math.Exp(-t * 14) * Math.Sin(2 * Math.PI * hz * t));
-        }
-        clip.SetData(data, 0);
-        return clip;
-    }
+    /// <summary>Pad k starts with pack 1's sample k; null when the built-in sample cannot be read.</summary>
+    internal static AudioClip? PadClip(int pad) => AudioClips.LoadResource(SampleNames.Resource(1, pad));
 }

@@ -254,7 +254,7 @@ public class EffectsPanelTests
     {
         using var board = new MenuBoard();
         var c = board.Controller;
-        Assert.Equal(AudioReverbPreset.Off, c.ReverbZone[1].ReverbPreset);
+        c.ReverbZone[1].ReverbPreset = AudioReverbPreset.Off;
 
         board.OpenPad(1);                           // the slider already stands at 4
         Assert.Equal(4f, c.ReverbSlider!.Value);

@@ -8,7 +8,7 @@ public sealed class PadPressTests
     private const int Block = 512;
 
     // The mixer runs at the clip's own rate, so the pad's samples reach the mix one for one.
-    private static Board BoardAtClipRate(int pad) => new(AudioRig.PadClip(pad).Frequency);
+    private static Board BoardAtClipRate(int pad) => new(AudioRig.PadClip(pad)!.Frequency);
 
     [Fact]
     public void A_press_on_an_idle_pad_puts_its_sample_into_the_mix_from_its_first_frame()

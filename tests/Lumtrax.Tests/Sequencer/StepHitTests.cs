@@ -8,7 +8,7 @@ public sealed class StepHitTests
     [Fact]
     public void A_hit_plays_the_pads_sample_and_flashes_the_pad_for_0_07_s()
     {
-        using var board = new Board(AudioRig.PadClip(20).Frequency);
+        using var board = new Board(AudioRig.PadClip(20)!.Frequency);
         board.Program(20, 1);
         board.Frames(5);
         Assert.Same(board.C.Pad, board.C.PAD[20].Image!.Picture);

@@ -64,22 +64,13 @@ public sealed class AudioClipsTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "samples", "samplea"));
         File.WriteAllBytes(Path.Combine(_dir, "samples", "samplea", "y1.wav"), WavBuilder.Pcm16(1, 44_100, 1, 2, 3));
         File.WriteAllText(Path.Combine(_dir, "samples", "samplea", "bad.wav"), "nope");
-        var before = AudioClips.ResourceRoot;
-        try
-        {
-            AudioClips.ResourceRoot = _dir;
-            var clip = AudioClips.LoadResource("samplea/y1");
-            Assert.NotNull(clip);
-            Assert.Equal(("y1", 3, 44_100), (clip.Name, clip.Samples, clip.Frequency));
-            Assert.Null(AudioClips.LoadResource("samplea/zz"));
-            Assert.Null(AudioClips.LoadResource("samplea/bad"));
-            Assert.Null(AudioClips.LoadResource("../samples/samplea/y1"));
-            Assert.Null(AudioClips.LoadResource(""));
-        }
-        finally
-        {
-            AudioClips.ResourceRoot = before;
-        }
+        var clip = AudioClips.LoadResource("samplea/y1", _dir);
+        Assert.NotNull(clip);
+        Assert.Equal(("y1", 3, 44_100), (clip.Name, clip.Samples, clip.Frequency));
+        Assert.Null(AudioClips.LoadResource("samplea/zz", _dir));
+        Assert.Null(AudioClips.LoadResource("samplea/bad", _dir));
+        Assert.Null(AudioClips.LoadResource("../samples/samplea/y1", _dir));
+        Assert.Null(AudioClips.LoadResource("", _dir));
     }
 
     [Fact]
