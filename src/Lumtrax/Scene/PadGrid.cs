@@ -5,7 +5,7 @@ using Lumtrax.Platform.Scenes;
 namespace Lumtrax.Scene;
 
 /// <summary>The 8 × 4 pads in the middle of the board. Each pad: its face, then the pause icon, then
-/// the pattern icon.</summary>
+/// the pattern icon, then its row's colour strip.</summary>
 internal static class PadGrid
 {
     public const int Columns = 8;
@@ -16,6 +16,14 @@ internal static class PadGrid
     public const float Height = Rows * PadSize + (Rows - 1) * Gap;
     public const float Left = (MainScene.Width - Width) / 2;
     public const float Top = 104;
+
+    private static readonly Platform.Pictures.Picture[] RowStrips =
+    [
+        Pictures.Strip("DrumStrip", new(1f, 0.56f, 0.16f)),
+        Pictures.Strip("PercussionStrip", new(0.95f, 0.82f, 0.25f)),
+        Pictures.Strip("BassStrip", new(0.22f, 0.74f, 0.74f)),
+        Pictures.Strip("ChordStrip", new(0.66f, 0.45f, 0.95f)),
+    ];
 
     public static (float X, float Y) Cell(int pad)
     {
@@ -32,6 +40,8 @@ internal static class PadGrid
             var button = Ui.Button(grid, "Button" + pad.ToString(CultureInfo.InvariantCulture), x, y, PadSize, PadSize, Pictures.Pad);
             Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 8, 8, 28, 28), Pictures.PauseIcon);
             Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 36, 8, 28, 28), Pictures.PatternIcon);
+            // A strip in the row's colour: the packs keep drums, percussion, bass and chords row by row.
+            Ui.Picture(Ui.Rect(button.Owner, "RowStrip", 14, PadSize - 14, PadSize - 28, 5), RowStrips[(pad - 1) / Columns]);
             MainScene.Bind(button, controller, SequencerEngineScript.PressHandlerName(pad));
         }
     }

@@ -47,4 +47,6 @@ internal static class Pictures
     public static readonly Picture Mark = new("Mark") { Fill = Color.Clear, Icon = "check", IconColor = Colors.Cyan };
     public static readonly Picture SliderTrack = new("SliderTrack") { Fill = Colors.PadFace, CornerRadius = 4 };
     public static readonly Picture Row = new("Row") { Fill = Colors.Bar, CornerRadius = 6 };
+
+    public static Picture Strip(string name, Color color) => new(name) { Fill = color.WithAlpha(0.8f), CornerRadius = 2 };
 }
