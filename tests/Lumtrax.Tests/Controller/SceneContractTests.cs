@@ -34,8 +34,11 @@ public sealed class SceneContractTests
     [InlineData("AssignPad2", "AssignMark", "mark of assignment pad 2")]
     public void A_button_with_too_few_images_fails_naming_the_button_and_the_missing_image(string button, string child, string role)
     {
+        // Decoration after the contract's images (a pad's row strip) goes too, so the count really falls short.
         var e = Assert.Throws<SceneContractException>(() => new Board(alter: scene =>
-            First(scene, button).Children.Single(o => o.Name == child).Destroy()).Dispose());
+        {
+            foreach (var o in First(scene, button).Children.Where(o => o.Name == child || o.Name == "RowStrip").ToArray()) o.Destroy();
+        }).Dispose());
         Assert.Contains($"\"{button}\"", e.Message, StringComparison.Ordinal);
         Assert.Contains(role, e.Message, StringComparison.Ordinal);
     }
