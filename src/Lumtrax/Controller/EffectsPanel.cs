@@ -25,14 +25,14 @@ public sealed partial class SequencerEngineScript
         LPResonanceTv = PanelControl<TextLabel>("LPResonanceTv");
         LPButtonOnTv = PanelControl<TextLabel>("LPButtonOnTv");
         LPButtonON = PanelControl<Button>("LPButtonON");
-        OffColor = LPButtonOnTv!.Color;
+        OffColor = LPButtonOnTv.Color;
         MixerButtonGlowLP = HiddenGlow("MixerButtonGlowLP");
 
-        Listen(AudioVolumeSlider, v => { PadSource[WhichSequenceFunction()].Volume = v / 100f; AudioVolumeTv!.Text = NumberText.Integer((int)v); });
-        Listen(PitchSlider, v => { PadSource[WhichSequenceFunction()].Pitch = v; PitchTv!.Text = NumberText.Format(v, "0.0"); });
-        Listen(StereoPanSlider, v => { PadSource[WhichSequenceFunction()].PanStereo = v; StereoPanTv!.Text = NumberText.Format(v, "0.0"); });
-        Listen(LPCutOffSlider, v => { LowPass[WhichSequenceFunction()].CutoffFrequency = (int)v; LPCutOffTv!.Text = NumberText.Integer((int)v / 10); });
-        Listen(LPResonanceSlider, v => { LowPass[WhichSequenceFunction()].LowpassResonanceQ = v; LPResonanceTv!.Text = NumberText.Format(v, "0.0"); });
+        Listen(AudioVolumeSlider, v => { PadSource[WhichSequenceFunction()].Volume = v / 100f; AudioVolumeTv.Text = NumberText.Integer((int)v); });
+        Listen(PitchSlider, v => { PadSource[WhichSequenceFunction()].Pitch = v; PitchTv.Text = NumberText.Format(v, "0.0"); });
+        Listen(StereoPanSlider, v => { PadSource[WhichSequenceFunction()].PanStereo = v; StereoPanTv.Text = NumberText.Format(v, "0.0"); });
+        Listen(LPCutOffSlider, v => { LowPass[WhichSequenceFunction()].CutoffFrequency = (int)v; LPCutOffTv.Text = NumberText.Integer((int)v / 10); });
+        Listen(LPResonanceSlider, v => { LowPass[WhichSequenceFunction()].LowpassResonanceQ = v; LPResonanceTv.Text = NumberText.Format(v, "0.0"); });
 
         HPCutOffSlider = PanelControl<Slider>("HPCutOffSlider");
         HPResonanceSlider = PanelControl<Slider>("HPResonanceSlider");
@@ -40,10 +40,10 @@ public sealed partial class SequencerEngineScript
         HPResonanceTv = PanelControl<TextLabel>("HPResonanceTv");
         HPButtonOnTv = PanelControl<TextLabel>("HPButtonOnTv");
         HPButtonON = PanelControl<Button>("HPButtonON");
-        OffColor = HPButtonOnTv!.Color;
+        OffColor = HPButtonOnTv.Color;
         MixerButtonGlowHP = HiddenGlow("MixerButtonGlowHP");
-        Listen(HPCutOffSlider, v => { HighPass[WhichSequenceFunction()].CutoffFrequency = (int)v; HPCutOffTv!.Text = NumberText.Integer((int)v / 10); });
-        Listen(HPResonanceSlider, v => { HighPass[WhichSequenceFunction()].HighpassResonanceQ = v; HPResonanceTv!.Text = NumberText.Format(v, "0.0"); });
+        Listen(HPCutOffSlider, v => { HighPass[WhichSequenceFunction()].CutoffFrequency = (int)v; HPCutOffTv.Text = NumberText.Integer((int)v / 10); });
+        Listen(HPResonanceSlider, v => { HighPass[WhichSequenceFunction()].HighpassResonanceQ = v; HPResonanceTv.Text = NumberText.Format(v, "0.0"); });
 
         EchoDelaySlider = PanelControl<Slider>("EchoDelaySlider");
         EchoDecayRatioSlider = PanelControl<Slider>("EchoDecayRatioSlider");
@@ -55,16 +55,16 @@ public sealed partial class SequencerEngineScript
         EchoDryMixTv = PanelControl<TextLabel>("EchoDryMixTv");
         EchoButtonOnTv = PanelControl<TextLabel>("EchoButtonOnTv");
         MixerButtonGlowEcho = HiddenGlow("MixerButtonGlowEcho");
-        Listen(EchoDelaySlider, v => { Echo[WhichSequenceFunction()].Delay = (int)v; EchoDelayTv!.Text = NumberText.Integer((int)v); });
-        Listen(EchoDecayRatioSlider, v => { Echo[WhichSequenceFunction()].DecayRatio = v; EchoDecayRatioTv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(EchoWetMixSlider, v => { Echo[WhichSequenceFunction()].WetMix = v; EchoWetMixTv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(EchoDryMixSlider, v => { Echo[WhichSequenceFunction()].DryMix = v; EchoDryMixTv!.Text = NumberText.Format(v, "0.00"); });
+        Listen(EchoDelaySlider, v => { Echo[WhichSequenceFunction()].Delay = (int)v; EchoDelayTv.Text = NumberText.Integer((int)v); });
+        Listen(EchoDecayRatioSlider, v => { Echo[WhichSequenceFunction()].DecayRatio = v; EchoDecayRatioTv.Text = NumberText.Format(v, "0.00"); });
+        Listen(EchoWetMixSlider, v => { Echo[WhichSequenceFunction()].WetMix = v; EchoWetMixTv.Text = NumberText.Format(v, "0.00"); });
+        Listen(EchoDryMixSlider, v => { Echo[WhichSequenceFunction()].DryMix = v; EchoDryMixTv.Text = NumberText.Format(v, "0.00"); });
 
         DistortionSlider = PanelControl<Slider>("DistortionSlider");
         DistortionTv = PanelControl<TextLabel>("DistortionTv");
         DistortionButtonOnTv = PanelControl<TextLabel>("DistortionButtonOnTv");
         MixerButtonGlowDistortion = HiddenGlow("MixerButtonGlowDistortion");
-        Listen(DistortionSlider, v => { Distortion[WhichSequenceFunction()].DistortionLevel = v; DistortionTv!.Text = NumberText.Format(v, "0.00"); });
+        Listen(DistortionSlider, v => { Distortion[WhichSequenceFunction()].DistortionLevel = v; DistortionTv.Text = NumberText.Format(v, "0.00"); });
 
         ChorusDryMixSlider = PanelControl<Slider>("ChorusDryMixSlider");
         ChorusWetMix1Slider = PanelControl<Slider>("ChorusWetMix1Slider");
@@ -82,13 +82,13 @@ public sealed partial class SequencerEngineScript
         ChorusDepthTv = PanelControl<TextLabel>("ChorusDepthTv");
         ChorusButtonOnTv = PanelControl<TextLabel>("ChorusButtonOnTv");
         MixerButtonGlowChorus = HiddenGlow("MixerButtonGlowChorus");
-        Listen(ChorusDryMixSlider, v => { Chorus[WhichSequenceFunction()].DryMix = v; ChorusDryMixTv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(ChorusWetMix1Slider, v => { Chorus[WhichSequenceFunction()].WetMix1 = v; ChorusWetMix1Tv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(ChorusWetMix2Slider, v => { Chorus[WhichSequenceFunction()].WetMix2 = v; ChorusWetMix2Tv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(ChorusWetMix3Slider, v => { Chorus[WhichSequenceFunction()].WetMix3 = v; ChorusWetMix3Tv!.Text = NumberText.Format(v, "0.00"); });
-        Listen(ChorusDelaySlider, v => { Chorus[WhichSequenceFunction()].Delay = v; ChorusDelayTv!.Text = NumberText.Format(v, "0.0"); });
-        Listen(ChorusRateSlider, v => { Chorus[WhichSequenceFunction()].Rate = v; ChorusRateTv!.Text = NumberText.Format(v, "0.0"); });
-        Listen(ChorusDepthSlider, v => { Chorus[WhichSequenceFunction()].Depth = v; ChorusDepthTv!.Text = NumberText.Format(v, "0.00"); });
+        Listen(ChorusDryMixSlider, v => { Chorus[WhichSequenceFunction()].DryMix = v; ChorusDryMixTv.Text = NumberText.Format(v, "0.00"); });
+        Listen(ChorusWetMix1Slider, v => { Chorus[WhichSequenceFunction()].WetMix1 = v; ChorusWetMix1Tv.Text = NumberText.Format(v, "0.00"); });
+        Listen(ChorusWetMix2Slider, v => { Chorus[WhichSequenceFunction()].WetMix2 = v; ChorusWetMix2Tv.Text = NumberText.Format(v, "0.00"); });
+        Listen(ChorusWetMix3Slider, v => { Chorus[WhichSequenceFunction()].WetMix3 = v; ChorusWetMix3Tv.Text = NumberText.Format(v, "0.00"); });
+        Listen(ChorusDelaySlider, v => { Chorus[WhichSequenceFunction()].Delay = v; ChorusDelayTv.Text = NumberText.Format(v, "0.0"); });
+        Listen(ChorusRateSlider, v => { Chorus[WhichSequenceFunction()].Rate = v; ChorusRateTv.Text = NumberText.Format(v, "0.0"); });
+        Listen(ChorusDepthSlider, v => { Chorus[WhichSequenceFunction()].Depth = v; ChorusDepthTv.Text = NumberText.Format(v, "0.00"); });
 
         ReverbSlider = PanelControl<Slider>("ReverbSlider");
         ReverbTv = PanelControl<TextLabel>("ReverbTv");
@@ -99,7 +99,7 @@ public sealed partial class SequencerEngineScript
             int n = (int)v;
             // A number outside the table is no error: the preset stays and the text shows the number.
             if (n is >= 1 and <= 7) ReverbZone[WhichSequenceFunction()].ReverbPreset = ReverbPresetOfNumber[n];
-            ReverbTv!.Text = NumberText.Integer(n);
+            ReverbTv.Text = NumberText.Integer(n);
         });
     }
 
@@ -111,58 +111,58 @@ public sealed partial class SequencerEngineScript
         int p = WhichPad;
         SoundFiltersAndFxV2.VerticalPosition = 1f;
 
-        AudioVolumeSlider!.Value = PadSource[p].Volume * 100f;
-        AudioVolumeTv!.Text = NumberText.General(AudioVolumeSlider!.Value);
-        PitchSlider!.Value = PadSource[p].Pitch;
-        PitchTv!.Text = NumberText.Format(PitchSlider!.Value, "0.0");
-        StereoPanSlider!.Value = PadSource[p].PanStereo;
-        StereoPanTv!.Text = NumberText.General(StereoPanSlider!.Value);
+        AudioVolumeSlider.Value = PadSource[p].Volume * 100f;
+        AudioVolumeTv.Text = NumberText.General(AudioVolumeSlider.Value);
+        PitchSlider.Value = PadSource[p].Pitch;
+        PitchTv.Text = NumberText.Format(PitchSlider.Value, "0.0");
+        StereoPanSlider.Value = PadSource[p].PanStereo;
+        StereoPanTv.Text = NumberText.General(StereoPanSlider.Value);
 
         int lowCut = (int)LowPass[p].CutoffFrequency / 10;
-        LPCutOffSlider!.Value = LowPass[p].CutoffFrequency;
-        LPCutOffTv!.Text = NumberText.Integer(lowCut);
-        LPResonanceSlider!.Value = LowPass[p].LowpassResonanceQ;
-        LPResonanceTv!.Text = NumberText.Format(LPResonanceSlider!.Value, "0.00");
+        LPCutOffSlider.Value = LowPass[p].CutoffFrequency;
+        LPCutOffTv.Text = NumberText.Integer(lowCut);
+        LPResonanceSlider.Value = LowPass[p].LowpassResonanceQ;
+        LPResonanceTv.Text = NumberText.Format(LPResonanceSlider.Value, "0.00");
         ShowEffectState(LPButtonOnTv, MixerButtonGlowLP, LowPass[p].IsActiveAndEnabled);
 
-        HPCutOffSlider!.Value = HighPass[p].CutoffFrequency;
-        HPCutOffTv!.Text = NumberText.Format(HPCutOffSlider!.Value / 10f, "0");
-        HPResonanceSlider!.Value = HighPass[p].HighpassResonanceQ;
-        HPResonanceTv!.Text = NumberText.Format(HPResonanceSlider!.Value, "0.00");
+        HPCutOffSlider.Value = HighPass[p].CutoffFrequency;
+        HPCutOffTv.Text = NumberText.Format(HPCutOffSlider.Value / 10f, "0");
+        HPResonanceSlider.Value = HighPass[p].HighpassResonanceQ;
+        HPResonanceTv.Text = NumberText.Format(HPResonanceSlider.Value, "0.00");
         ShowEffectState(HPButtonOnTv, MixerButtonGlowHP, HighPass[p].IsActiveAndEnabled);
 
-        EchoDelaySlider!.Value = Echo[p].Delay;
-        EchoDecayRatioSlider!.Value = Echo[p].DecayRatio;
-        EchoWetMixSlider!.Value = Echo[p].WetMix;
-        EchoDryMixSlider!.Value = Echo[p].DryMix;
-        EchoDelayTv!.Text = NumberText.Format(EchoDelaySlider!.Value, "0");
-        EchoDecayRatioTv!.Text = NumberText.Format(EchoDecayRatioSlider!.Value, "0.00");
-        EchoWetMixTv!.Text = NumberText.Format(EchoWetMixSlider!.Value, "0.00");
-        EchoDryMixTv!.Text = NumberText.Format(EchoDryMixSlider!.Value, "0.00");
+        EchoDelaySlider.Value = Echo[p].Delay;
+        EchoDecayRatioSlider.Value = Echo[p].DecayRatio;
+        EchoWetMixSlider.Value = Echo[p].WetMix;
+        EchoDryMixSlider.Value = Echo[p].DryMix;
+        EchoDelayTv.Text = NumberText.Format(EchoDelaySlider.Value, "0");
+        EchoDecayRatioTv.Text = NumberText.Format(EchoDecayRatioSlider.Value, "0.00");
+        EchoWetMixTv.Text = NumberText.Format(EchoWetMixSlider.Value, "0.00");
+        EchoDryMixTv.Text = NumberText.Format(EchoDryMixSlider.Value, "0.00");
         ShowEffectState(EchoButtonOnTv, MixerButtonGlowEcho, Echo[p].IsActiveAndEnabled);
 
-        DistortionSlider!.Value = Distortion[p].DistortionLevel;
-        DistortionTv!.Text = NumberText.Format(DistortionSlider!.Value, "0.0");
+        DistortionSlider.Value = Distortion[p].DistortionLevel;
+        DistortionTv.Text = NumberText.Format(DistortionSlider.Value, "0.0");
         ShowEffectState(DistortionButtonOnTv, MixerButtonGlowDistortion, Distortion[p].IsActiveAndEnabled);
 
-        ChorusDryMixSlider!.Value = Chorus[p].DryMix;
-        ChorusWetMix1Slider!.Value = Chorus[p].WetMix1;
-        ChorusWetMix2Slider!.Value = Chorus[p].WetMix2;
-        ChorusWetMix3Slider!.Value = Chorus[p].WetMix3;
-        ChorusDelaySlider!.Value = Chorus[p].Delay;
-        ChorusRateSlider!.Value = Chorus[p].Rate;
-        ChorusDepthSlider!.Value = Chorus[p].Depth;
-        ChorusDryMixTv!.Text = NumberText.Format(ChorusDryMixSlider!.Value, "0.00");
-        ChorusWetMix1Tv!.Text = NumberText.Format(ChorusWetMix1Slider!.Value, "0.00");
-        ChorusWetMix2Tv!.Text = NumberText.Format(ChorusWetMix2Slider!.Value, "0.00");
-        ChorusWetMix3Tv!.Text = NumberText.Format(ChorusWetMix3Slider!.Value, "0.00");
-        ChorusDelayTv!.Text = NumberText.Format(ChorusDelaySlider!.Value, "0");
-        ChorusRateTv!.Text = NumberText.Format(ChorusRateSlider!.Value, "0.0");
-        ChorusDepthTv!.Text = NumberText.Format(ChorusDepthSlider!.Value, "0.00");
+        ChorusDryMixSlider.Value = Chorus[p].DryMix;
+        ChorusWetMix1Slider.Value = Chorus[p].WetMix1;
+        ChorusWetMix2Slider.Value = Chorus[p].WetMix2;
+        ChorusWetMix3Slider.Value = Chorus[p].WetMix3;
+        ChorusDelaySlider.Value = Chorus[p].Delay;
+        ChorusRateSlider.Value = Chorus[p].Rate;
+        ChorusDepthSlider.Value = Chorus[p].Depth;
+        ChorusDryMixTv.Text = NumberText.Format(ChorusDryMixSlider.Value, "0.00");
+        ChorusWetMix1Tv.Text = NumberText.Format(ChorusWetMix1Slider.Value, "0.00");
+        ChorusWetMix2Tv.Text = NumberText.Format(ChorusWetMix2Slider.Value, "0.00");
+        ChorusWetMix3Tv.Text = NumberText.Format(ChorusWetMix3Slider.Value, "0.00");
+        ChorusDelayTv.Text = NumberText.Format(ChorusDelaySlider.Value, "0");
+        ChorusRateTv.Text = NumberText.Format(ChorusRateSlider.Value, "0.0");
+        ChorusDepthTv.Text = NumberText.Format(ChorusDepthSlider.Value, "0.00");
         ShowEffectState(ChorusButtonOnTv, MixerButtonGlowChorus, Chorus[p].IsActiveAndEnabled);
 
-        ReverbSlider!.Value = ReverZoneHelper(p);
-        ReverbTv!.Text = NumberText.General(ReverbSlider!.Value);
+        ReverbSlider.Value = ReverZoneHelper(p);
+        ReverbTv.Text = NumberText.General(ReverbSlider.Value);
         ShowEffectState(ReverbButtonOnTv, MixerButtonGlowReverb, ReverbZone[p].IsActiveAndEnabled);
     }
 

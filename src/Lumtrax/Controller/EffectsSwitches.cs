@@ -99,59 +99,59 @@ public sealed partial class SequencerEngineScript
     public void _fltrResetSequencerFX()
     {
         PadSource[WhichSequenceFunction()].Volume = 1f;
-        AudioVolumeSlider!.Value = 100f;
-        AudioVolumeTv!.Text = "100";
+        AudioVolumeSlider.Value = 100f;
+        AudioVolumeTv.Text = "100";
 
         PadSource[WhichSequenceFunction()].Pitch = 1f;
-        PitchSlider!.Value = 1f;
-        PitchTv!.Text = "1.0";
+        PitchSlider.Value = 1f;
+        PitchTv.Text = "1.0";
 
         PadSource[WhichSequenceFunction()].PanStereo = 0f;
-        StereoPanSlider!.Value = 0f;
-        StereoPanTv!.Text = "0.0";
+        StereoPanSlider.Value = 0f;
+        StereoPanTv.Text = "0.0";
 
-        LPCutOffSlider!.Value = 5000f;
+        LPCutOffSlider.Value = 5000f;
         LowPass[WhichSequenceFunction()].CutoffFrequency = 5000f;
-        LPCutOffTv!.Text = "500";
-        LPResonanceSlider!.Value = 1f;
+        LPCutOffTv.Text = "500";
+        LPResonanceSlider.Value = 1f;
         LowPass[WhichSequenceFunction()].LowpassResonanceQ = 1f;
-        LPResonanceTv!.Text = "1.0";
+        LPResonanceTv.Text = "1.0";
         _FltrLowPassOFF();
 
-        HPCutOffSlider!.Value = 5000f;
+        HPCutOffSlider.Value = 5000f;
         HighPass[WhichSequenceFunction()].CutoffFrequency = 5000f;
-        HPCutOffTv!.Text = "500";
-        HPResonanceSlider!.Value = 1f;
+        HPCutOffTv.Text = "500";
+        HPResonanceSlider.Value = 1f;
         HighPass[WhichSequenceFunction()].HighpassResonanceQ = 1f;
-        HPResonanceTv!.Text = "1.0";
+        HPResonanceTv.Text = "1.0";
         _FltrHighPassOFF();
 
-        EchoDelaySlider!.Value = 500f;
-        EchoDecayRatioSlider!.Value = 0f;
-        EchoWetMixSlider!.Value = 0f;
-        EchoDryMixSlider!.Value = 0f;
+        EchoDelaySlider.Value = 500f;
+        EchoDecayRatioSlider.Value = 0f;
+        EchoWetMixSlider.Value = 0f;
+        EchoDryMixSlider.Value = 0f;
         Echo[WhichSequenceFunction()].Delay = 500f;
         Echo[WhichSequenceFunction()].DecayRatio = 0f;
         Echo[WhichSequenceFunction()].WetMix = 0f;
         Echo[WhichSequenceFunction()].DryMix = 0f;
-        EchoDelayTv!.Text = "500";
-        EchoDecayRatioTv!.Text = "0.0";
-        EchoWetMixTv!.Text = "0.0";
-        EchoDryMixTv!.Text = "0.0";
+        EchoDelayTv.Text = "500";
+        EchoDecayRatioTv.Text = "0.0";
+        EchoWetMixTv.Text = "0.0";
+        EchoDryMixTv.Text = "0.0";
         _FltrEchoOFF();
 
-        DistortionSlider!.Value = 0.5f;
+        DistortionSlider.Value = 0.5f;
         Distortion[WhichSequenceFunction()].DistortionLevel = 0.5f;
-        DistortionTv!.Text = "0.5";
+        DistortionTv.Text = "0.5";
         _FltrDistortionOFF();
 
-        ChorusDryMixSlider!.Value = 0.5f;
-        ChorusWetMix1Slider!.Value = 0.5f;
-        ChorusWetMix2Slider!.Value = 0.5f;
-        ChorusWetMix3Slider!.Value = 0.5f;
-        ChorusDelaySlider!.Value = 40f;
-        ChorusRateSlider!.Value = 0.8f;
-        ChorusDepthSlider!.Value = 0.03f;
+        ChorusDryMixSlider.Value = 0.5f;
+        ChorusWetMix1Slider.Value = 0.5f;
+        ChorusWetMix2Slider.Value = 0.5f;
+        ChorusWetMix3Slider.Value = 0.5f;
+        ChorusDelaySlider.Value = 40f;
+        ChorusRateSlider.Value = 0.8f;
+        ChorusDepthSlider.Value = 0.03f;
         Chorus[WhichSequenceFunction()].DryMix = 0.5f;
         Chorus[WhichSequenceFunction()].WetMix1 = 0.5f;
         Chorus[WhichSequenceFunction()].WetMix2 = 0.5f;
@@ -159,18 +159,18 @@ public sealed partial class SequencerEngineScript
         Chorus[WhichSequenceFunction()].Delay = 40f;
         Chorus[WhichSequenceFunction()].Rate = 0.8f;
         Chorus[WhichSequenceFunction()].Depth = 0.03f;
-        ChorusDryMixTv!.Text = "0.5";
-        ChorusWetMix1Tv!.Text = "0.5";
-        ChorusWetMix2Tv!.Text = "0.5";
-        ChorusWetMix3Tv!.Text = "0.5";
-        ChorusDelayTv!.Text = "40";
-        ChorusRateTv!.Text = "0.8";
-        ChorusDepthTv!.Text = "0.03";
+        ChorusDryMixTv.Text = "0.5";
+        ChorusWetMix1Tv.Text = "0.5";
+        ChorusWetMix2Tv.Text = "0.5";
+        ChorusWetMix3Tv.Text = "0.5";
+        ChorusDelayTv.Text = "40";
+        ChorusRateTv.Text = "0.8";
+        ChorusDepthTv.Text = "0.03";
         _FltrChorusOFF();
 
-        ReverbSlider!.Value = 4f;
+        ReverbSlider.Value = 4f;
         ReverbZone[WhichSequenceFunction()].ReverbPreset = AudioReverbPreset.SewerPipe;
-        ReverbTv!.Text = "4";
+        ReverbTv.Text = "4";
         _FltrReverbOFF();
     }
 

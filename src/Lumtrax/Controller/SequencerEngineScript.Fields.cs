@@ -199,19 +199,60 @@ public sealed partial class SequencerEngineScript
     public ScrollView SoundFiltersAndFxV2 = null!;
 
     // Effects panel controls.
-    public Slider? AudioVolumeSlider, PitchSlider, StereoPanSlider, LPCutOffSlider, LPResonanceSlider,
-        HPCutOffSlider, HPResonanceSlider, EchoDelaySlider, EchoDecayRatioSlider, EchoWetMixSlider,
-        EchoDryMixSlider, DistortionSlider, ChorusDryMixSlider, ChorusWetMix1Slider, ChorusWetMix2Slider,
-        ChorusWetMix3Slider, ChorusDelaySlider, ChorusRateSlider, ChorusDepthSlider, ReverbSlider;
-    public TextLabel? AudioVolumeTv, PitchTv, StereoPanTv, LPCutOffTv, LPResonanceTv, HPCutOffTv,
-        HPResonanceTv, EchoDelayTv, EchoDecayRatioTv, EchoWetMixTv, EchoDryMixTv, DistortionTv,
-        ChorusDryMixTv, ChorusWetMix1Tv, ChorusWetMix2Tv, ChorusWetMix3Tv, ChorusDelayTv, ChorusRateTv,
-        ChorusDepthTv, ReverbTv;
-    public TextLabel? LPButtonOnTv, HPButtonOnTv, EchoButtonOnTv, DistortionButtonOnTv, ChorusButtonOnTv,
-        ReverbButtonOnTv;
-    public Image? MixerButtonGlowLP, MixerButtonGlowHP, MixerButtonGlowEcho, MixerButtonGlowDistortion,
-        MixerButtonGlowChorus, MixerButtonGlowReverb;
-    public Button? LPButtonON, HPButtonON;
+    public Slider AudioVolumeSlider = null!;
+    public Slider PitchSlider = null!;
+    public Slider StereoPanSlider = null!;
+    public Slider LPCutOffSlider = null!;
+    public Slider LPResonanceSlider = null!;
+    public Slider HPCutOffSlider = null!;
+    public Slider HPResonanceSlider = null!;
+    public Slider EchoDelaySlider = null!;
+    public Slider EchoDecayRatioSlider = null!;
+    public Slider EchoWetMixSlider = null!;
+    public Slider EchoDryMixSlider = null!;
+    public Slider DistortionSlider = null!;
+    public Slider ChorusDryMixSlider = null!;
+    public Slider ChorusWetMix1Slider = null!;
+    public Slider ChorusWetMix2Slider = null!;
+    public Slider ChorusWetMix3Slider = null!;
+    public Slider ChorusDelaySlider = null!;
+    public Slider ChorusRateSlider = null!;
+    public Slider ChorusDepthSlider = null!;
+    public Slider ReverbSlider = null!;
+    public TextLabel AudioVolumeTv = null!;
+    public TextLabel PitchTv = null!;
+    public TextLabel StereoPanTv = null!;
+    public TextLabel LPCutOffTv = null!;
+    public TextLabel LPResonanceTv = null!;
+    public TextLabel HPCutOffTv = null!;
+    public TextLabel HPResonanceTv = null!;
+    public TextLabel EchoDelayTv = null!;
+    public TextLabel EchoDecayRatioTv = null!;
+    public TextLabel EchoWetMixTv = null!;
+    public TextLabel EchoDryMixTv = null!;
+    public TextLabel DistortionTv = null!;
+    public TextLabel ChorusDryMixTv = null!;
+    public TextLabel ChorusWetMix1Tv = null!;
+    public TextLabel ChorusWetMix2Tv = null!;
+    public TextLabel ChorusWetMix3Tv = null!;
+    public TextLabel ChorusDelayTv = null!;
+    public TextLabel ChorusRateTv = null!;
+    public TextLabel ChorusDepthTv = null!;
+    public TextLabel ReverbTv = null!;
+    public TextLabel LPButtonOnTv = null!;
+    public TextLabel HPButtonOnTv = null!;
+    public TextLabel EchoButtonOnTv = null!;
+    public TextLabel DistortionButtonOnTv = null!;
+    public TextLabel ChorusButtonOnTv = null!;
+    public TextLabel ReverbButtonOnTv = null!;
+    public Image MixerButtonGlowLP = null!;
+    public Image MixerButtonGlowHP = null!;
+    public Image MixerButtonGlowEcho = null!;
+    public Image MixerButtonGlowDistortion = null!;
+    public Image MixerButtonGlowChorus = null!;
+    public Image MixerButtonGlowReverb = null!;
+    public Button LPButtonON = null!;
+    public Button HPButtonON = null!;
     public Color OnColor;
     public Color OffColor;
 
