@@ -79,12 +79,12 @@ public sealed class Engine
 
             StartPending(scene);
             CollectActive(scene, _frameBehaviours);
-            foreach (var b in _frameBehaviours) b.Update();
+            foreach (var b in _frameBehaviours) if (b.IsActiveAndEnabled) b.Update();
 
             scene.Tasks.ResumeDue();
 
             CollectActive(scene, _frameBehaviours);
-            foreach (var b in _frameBehaviours) b.LateUpdate();
+            foreach (var b in _frameBehaviours) if (b.IsActiveAndEnabled) b.LateUpdate();
 
             scene.CollectComponents(_frameAnimators);
             foreach (var animator in _frameAnimators)

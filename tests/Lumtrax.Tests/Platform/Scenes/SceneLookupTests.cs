@@ -168,6 +168,27 @@ public class SceneLifecycleTests
         Assert.Contains("pause:True", shown.Events);
     }
 
+    private sealed class Hider : Behaviour
+    {
+        public SceneObject? Target { get; set; }
+        protected internal override void Update() => Target?.Hide();
+    }
+
+    [Fact]
+    public void An_object_hidden_earlier_in_a_frame_gets_no_per_frame_call_in_that_frame()
+    {
+        ProbeBehaviour probe = null!;
+        var host = TestScenes.Host(s =>
+        {
+            var hider = s.CreateObject("Hider").Add(new Hider());
+            var target = s.CreateObject("P");
+            probe = target.Add(new ProbeBehaviour());
+            hider.Target = target;
+        });
+        host.Frames(1);
+        Assert.Equal(["start"], probe.Events);
+    }
+
     [Fact]
     public void Reloading_throws_the_old_scene_away_with_its_pending_tasks_and_builds_a_fresh_one()
     {
