@@ -24,7 +24,7 @@ internal static class HitTester
         for (int i = layout.Items.Count - 1; i >= 0; i--)
         {
             var item = layout.Items[i];
-            if (!item.Clip.Contains(point) || !item.Rect.Contains(point) || !CatchesPointer(item.Object)) continue;
+            if (!item.Clip.Contains(point) || !(item.Rect.Contains(point) || OnKnob(item, point)) || !CatchesPointer(item.Object)) continue;
             return new Hit(item.Object, ControlFor(item.Object));
         }
         return Hit.Nothing;
@@ -48,6 +48,9 @@ internal static class HitTester
         }
         return null;
     }
+
+    private static bool OnKnob(CanvasLayout.Item item, Vector2 point) =>
+        item.Object.Get<Slider>() is { Enabled: true } slider && SliderKnob.Contains(item.Rect, slider, point);
 
     private static bool CatchesPointer(SceneObject obj)
     {

@@ -182,11 +182,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         float track = Math.Max(4, r.H * 0.25f);
         float y = r.Y + (r.H - track) / 2;
-        float at = r.X + slider.NormalizedValue * r.W;
+        var knob = SliderKnob.Centre(r, slider);
         Raylib.DrawRectangleRounded(new Rectangle(r.X, y, r.W, track), 1f, 6, TrackColour);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, y, at - r.X, track), 1f, 6, FillColour);
-        float knob = Math.Max(6, r.H * 0.45f);
-        Raylib.DrawCircleV(new Vector2(at, r.Y + r.H / 2), knob, slider.Interactable ? RlColor.White : new RlColor(150, 150, 150, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, y, knob.X - r.X, track), 1f, 6, FillColour);
+        Raylib.DrawCircleV(knob, SliderKnob.Radius(r), slider.Interactable ? RlColor.White : new RlColor(150, 150, 150, 255));
     }
 
     private void DrawDropdown(Rect r, Dropdown dropdown, bool hasOwnPicture)

@@ -112,6 +112,20 @@ public class HitTesterTests
         });
     }
 
+    // Track 300 × 20 from (100, 100); the knob's radius is 9 at either end.
+    [Theory]
+    [InlineData(1f, 400, 110, "Volume")]
+    [InlineData(1f, 407, 112, "Volume")]
+    [InlineData(0f, 93, 110, "Volume")]
+    [InlineData(1f, 411, 110, null)]
+    [InlineData(0f, 407, 110, null)]
+    [InlineData(1f, 400, 122, null)]
+    public void A_sliders_knob_takes_the_press_wherever_it_is_drawn_even_past_the_ends_of_the_track(float value, float x, float y, string? hit)
+    {
+        var board = new Board(s => Box(s, null, "Volume", 100, 100, 300, 20).Add(new Slider()).Configure(0, 1, false, value));
+        Assert.Equal(hit, HitName(board, x, y));
+    }
+
     [Fact]
     public void Rows_scrolled_outside_the_view_are_clipped_and_not_hit()
     {
