@@ -77,10 +77,14 @@ internal sealed class ChorusDsp : FilterDsp
             Taps(w, cap, a2, (d0 + dd * (float)nc - a2) / ControlFrames, _w2, at2, wa2, wb2);
             Taps(w, cap, a3, (d0 - dd * (float)ns - a3) / ControlFrames, _w3, at3, wa3, wb3);
 
-            var seg = stereo.Slice(2 * i0, 2 * n);
+            ref float x = ref Unsafe.Add(ref MemoryMarshal.GetReference(stereo), 2 * i0);
+            ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
+            ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
+            ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
+            // j < n ≤ ControlFrames, the length of each tap's row, and 2 · (i0 + j) + 1 < stereo.Length.
             for (int j = 0; j < n; j++)
             {
-                float xl = seg[2 * j], xr = seg[2 * j + 1];
+                float xl = Unsafe.Add(ref x, 2 * j), xr = Unsafe.Add(ref x, 2 * j + 1);
                 // w stays in [0, cap); the first two frames are mirrored past the end, so a tap's second frame
                 // never wraps.
                 Unsafe.Add(ref line, 2 * w) = xl;
@@ -91,18 +95,20 @@ internal sealed class ChorusDsp : FilterDsp
                     Unsafe.Add(ref line, 2 * (cap + w) + 1) = xr;
                 }
                 // Tap offsets are clamped to [0, 2 · cap] by Taps, so these reads stay inside the line.
-                ref float t1 = ref Unsafe.Add(ref line, at1[j]);
-                ref float t2 = ref Unsafe.Add(ref line, at2[j]);
-                ref float t3 = ref Unsafe.Add(ref line, at3[j]);
-                float u1 = wa1[j], v1 = wb1[j], u2 = wa2[j], v2 = wb2[j], u3 = wa3[j], v3 = wb3[j];
+                ref float t1 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, j));
+                ref float t2 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, ControlFrames + j));
+                ref float t3 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, 2 * ControlFrames + j));
+                float u1 = Unsafe.Add(ref wa, j), v1 = Unsafe.Add(ref wb, j);
+                float u2 = Unsafe.Add(ref wa, ControlFrames + j), v2 = Unsafe.Add(ref wb, ControlFrames + j);
+                float u3 = Unsafe.Add(ref wa, 2 * ControlFrames + j), v3 = Unsafe.Add(ref wb, 2 * ControlFrames + j);
                 float yl = MathF.FusedMultiplyAdd(u1, t1, v1 * Unsafe.Add(ref t1, 2))
                     + MathF.FusedMultiplyAdd(u2, t2, v2 * Unsafe.Add(ref t2, 2))
                     + MathF.FusedMultiplyAdd(u3, t3, MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 2), dry * xl));
                 float yr = MathF.FusedMultiplyAdd(u1, Unsafe.Add(ref t1, 1), v1 * Unsafe.Add(ref t1, 3))
                     + MathF.FusedMultiplyAdd(u2, Unsafe.Add(ref t2, 1), v2 * Unsafe.Add(ref t2, 3))
                     + MathF.FusedMultiplyAdd(u3, Unsafe.Add(ref t3, 1), MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 3), dry * xr));
-                seg[2 * j] = yl;
-                seg[2 * j + 1] = yr;
+                Unsafe.Add(ref x, 2 * j) = yl;
+                Unsafe.Add(ref x, 2 * j + 1) = yr;
                 if (++w == cap) w = 0;
             }
             if (n == ControlFrames) (s, c) = (ns, nc);

@@ -30,7 +30,7 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly float[] _earlyGains = new float[4];
 
     // Per-chunk work areas.
-    private const int MaxChunk = 128;
+    private const int MaxChunk = 256;
     private readonly float[] _late = new float[MaxChunk], _wetL = new float[MaxChunk], _wetR = new float[MaxChunk], _tmp = new float[MaxChunk];
     private readonly float[][] _o = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
     private readonly float[][] _in = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
