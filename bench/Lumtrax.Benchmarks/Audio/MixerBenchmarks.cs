@@ -1,3 +1,7 @@
+// Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:
+//   all filters off: 470–790x real time; all six on: 12–18x (591 us a block at best); 0 B allocated per block.
+//   Before the per-block filter loops, in the same windows: all six on 6–18x (595–1735 us).
+//   Peer: sox runs all six chained at 67x for one stereo stream; 34 streams at 18x are about 610x a stream.
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Lumtrax.Platform.Audio;

@@ -1,13 +1,17 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Lumtrax.Platform.Audio;
 
-/// <summary>A resonant low- or high-pass biquad (audio-EQ cookbook), transposed direct form II in double
+/// <summary>A resonant low- or high-pass biquad (audio-EQ cookbook), direct form I in double
 /// precision per channel. The component's resonance r (1 … 10) is the biquad's Q = r / √2, so the default 1 is
 /// Butterworth: −3 dB at the cut-off, no peak.</summary>
 internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampleRate)
 {
     private float _pendingCutoff = 5000, _pendingResonance = 1;
     private double _b0, _b1, _b2, _a1, _a2;
-    private double _l1, _l2, _r1, _r2;
+    private double _xl1, _xl2, _yl1, _yl2, _xr1, _xr2, _yr1, _yr2;
 
     internal void Set(float cutoff, float resonance)
     {
@@ -38,30 +42,38 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
 
     internal override void Process(Span<float> stereo, int frames)
     {
-        double b0 = _b0, b1 = _b1, b2 = _b2, a1 = _a1, a2 = _a2;
-        double l1 = _l1, l2 = _l2, r1 = _r1, r2 = _r2;
+        var b0 = Vector128.Create(_b0);
+        var b1 = Vector128.Create(_b1);
+        var b2 = Vector128.Create(_b2);
+        var na1 = Vector128.Create(-_a1);
+        var na2 = Vector128.Create(-_a2);
+        // Left and right side by side; direct form I puts one multiply-add between y[n − 1] and y[n].
+        var x1 = Vector128.Create(_xl1, _xr1);
+        var x2 = Vector128.Create(_xl2, _xr2);
+        var y1 = Vector128.Create(_yl1, _yr1);
+        var y2 = Vector128.Create(_yl2, _yr2);
         var s = stereo[..(2 * frames)];
-        for (int i = 0; i < s.Length; i += 2)
+        ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        for (int i = 0; i < frames; i++)
         {
-            double xl = s[i], xr = s[i + 1];
-            // Only y → z1 → y is on the critical path; the x terms are ready beforehand.
-            double tl = Math.FusedMultiplyAdd(b1, xl, l2), tr = Math.FusedMultiplyAdd(b1, xr, r2);
-            double yl = Math.FusedMultiplyAdd(b0, xl, l1);
-            double yr = Math.FusedMultiplyAdd(b0, xr, r1);
-            l1 = Math.FusedMultiplyAdd(-a1, yl, tl);
-            r1 = Math.FusedMultiplyAdd(-a1, yr, tr);
-            l2 = Math.FusedMultiplyAdd(-a2, yl, b2 * xl);
-            r2 = Math.FusedMultiplyAdd(-a2, yr, b2 * xr);
-            s[i] = (float)yl;
-            s[i + 1] = (float)yr;
+            ref byte at = ref Unsafe.Add(ref frame, 8 * i);
+            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
+            var y = Vector128.FusedMultiplyAdd(na1, y1,
+                Vector128.FusedMultiplyAdd(na2, y2, Vector128.FusedMultiplyAdd(b2, x2, Vector128.FusedMultiplyAdd(b1, x1, b0 * x))));
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
         // Decaying state would otherwise sink into denormals and slow every sample after.
-        _l1 = Flush(l1); _l2 = Flush(l2); _r1 = Flush(r1); _r2 = Flush(r2);
+        (_xl1, _xr1, _xl2, _xr2) = (Flush(x1[0]), Flush(x1[1]), Flush(x2[0]), Flush(x2[1]));
+        (_yl1, _yr1, _yl2, _yr2) = (Flush(y1[0]), Flush(y1[1]), Flush(y2[0]), Flush(y2[1]));
     }
 
     private static double Flush(double v) => Math.Abs(v) < 1e-30 ? 0 : v;
 
-    protected override void ClearState() => _l1 = _l2 = _r1 = _r2 = 0;
+    protected override void ClearState() => _xl1 = _xl2 = _yl1 = _yl2 = _xr1 = _xr2 = _yr1 = _yr2 = 0;
 
     internal override void OnIdle() => ClearState();
 }

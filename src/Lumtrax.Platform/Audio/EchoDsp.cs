@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
@@ -45,18 +47,17 @@ internal sealed class EchoDsp : FilterDsp
         if (r < 0) r += cap;
         float decay = _decay, wet = _wet, dry = _dry;
         int start = w;
-        for (int i = 0; i < frames; i++)
+        // In runs no longer than the delay, every value read was written before the run began, and neither the
+        // read nor the write position wraps inside a run.
+        for (int i = 0; i < frames;)
         {
-            float xl = stereo[2 * i], xr = stereo[2 * i + 1];
-            float dl = line[2 * r], dr = line[2 * r + 1];
-            // At decay 1 the repeats never fade; the bound keeps a held input from piling up without end.
-            float bl = xl + decay * dl, br = xr + decay * dr;
-            line[2 * w] = bl > Bound ? Bound : bl < -Bound ? -Bound : bl;
-            line[2 * w + 1] = br > Bound ? Bound : br < -Bound ? -Bound : br;
-            stereo[2 * i] = dry * xl + wet * dl;
-            stereo[2 * i + 1] = dry * xr + wet * dr;
-            if (++w == cap) w = 0;
-            if (++r == cap) r = 0;
+            int n = Math.Min(Math.Min(frames - i, _delay), Math.Min(cap - w, cap - r));
+            Run(line.AsSpan(2 * r, 2 * n), line.AsSpan(2 * w, 2 * n), stereo.Slice(2 * i, 2 * n), decay, wet, dry);
+            i += n;
+            w += n;
+            r += n;
+            if (w == cap) w = 0;
+            if (r == cap) r = 0;
         }
         _write = w;
         _written = Math.Min(cap, _written + frames);
@@ -73,6 +74,34 @@ internal sealed class EchoDsp : FilterDsp
             // Everything the line can still give back is below the silence level.
             ClearState();
             Ringing = false;
+        }
+    }
+
+    private static void Run(ReadOnlySpan<float> from, Span<float> to, Span<float> x, float decay, float wet, float dry)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vDecay = new Vector<float>(decay);
+            var vWet = new Vector<float>(wet);
+            var vDry = new Vector<float>(dry);
+            var hi = new Vector<float>(Bound);
+            var lo = new Vector<float>(-Bound);
+            for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var d = new Vector<float>(from[i..]);
+                var xi = new Vector<float>(x[i..]);
+                Vector.Min(Vector.Max(xi + vDecay * d, lo), hi).CopyTo(to[i..]);
+                (vDry * xi + vWet * d).CopyTo(x[i..]);
+            }
+        }
+        for (; i < x.Length; i++)
+        {
+            float d = from[i], xi = x[i];
+            // At decay 1 the repeats never fade; the bound keeps a held input from piling up without end.
+            float b = xi + decay * d;
+            to[i] = b > Bound ? Bound : b < -Bound ? -Bound : b;
+            x[i] = dry * xi + wet * d;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Lumtrax.Platform.Audio;
@@ -26,11 +27,20 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly float[] _lineDamp = new float[4];
     private readonly float[] _damped = new float[4];
     private readonly int[] _earlyTap = new int[4];
+    private readonly float[] _earlyGains = new float[4];
+
+    // Per-chunk work areas.
+    private const int MaxChunk = 256;
+    private readonly float[] _late = new float[MaxChunk], _wetL = new float[MaxChunk], _wetR = new float[MaxChunk], _tmp = new float[MaxChunk];
+    private readonly float[][] _o = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
+    private readonly float[][] _in = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
+    private readonly float[][] _sway = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
+    private int _chunk = 1;
 
     private AudioReverbPreset _pPreset = AudioReverbPreset.Off;
     private bool _off = true;
     private int _lateTap, _echoLength, _diff1Length, _diff2Length, _outLLength, _outRLength;
-    private float _inDamp, _echoFeedback, _diffusion, _outDiffusion, _earlyGain, _lateScale, _gain;
+    private float _inDamp, _echoFeedback, _diffusion, _outDiffusion, _lateScale, _gain;
     private float _swing;
     private double _modCos = 1, _modSin, _sin, _cos = 1;
     private readonly int[] _lineW = new int[4];
@@ -78,7 +88,7 @@ internal sealed class ReverbDsp : FilterDsp
         _inDamp = OnePoleFor(v.GainHf, w5k);
         for (int i = 0; i < 4; i++)
             _earlyTap[i] = Math.Clamp((int)(v.ReflectionsDelay * EarlyTap[i] * fs), 1, _pre.Length - 1);
-        _earlyGain = v.ReflectionsGain;
+        for (int i = 0; i < 4; i++) _earlyGains[i] = v.ReflectionsGain * EarlyGain[i];
         _lateTap = Math.Clamp((int)((v.ReflectionsDelay + v.LateDelay) * fs), 1, _pre.Length - 1);
         _echoLength = Math.Clamp((int)(v.EchoTime * fs), 1, _echo.Length - 1);
         _echoFeedback = 0.5f * v.EchoDepth;
@@ -105,6 +115,12 @@ internal sealed class ReverbDsp : FilterDsp
             _lineDamp[i] = OnePoleFor(hf, w5k);
         }
         _lateScale = (float)(v.LateGain * Math.Sqrt(1 - meanGainSq));
+        // The chunk stays within every delay whose input it reads.
+        int chunk = Math.Min(MaxChunk, Math.Min(Math.Min(_diff1Length, _diff2Length), Math.Min(_outLLength, _outRLength)));
+        chunk = Math.Min(chunk, Math.Min(Math.Min(_lineLength[0], _lineLength[1]), Math.Min(_lineLength[2], _lineLength[3])));
+        if (_echoFeedback > 0) chunk = Math.Min(chunk, _echoLength);
+        int maxTap = Math.Max(_lateTap, Math.Max(Math.Max(_earlyTap[0], _earlyTap[1]), Math.Max(_earlyTap[2], _earlyTap[3])));
+        _chunk = Math.Max(1, Math.Min(chunk, _pre.Length - maxTap));
         _tailFrames = _pre.Length + _echo.Length + longest + (int)_swing + _outRLength + _diff1Length + _diff2Length;
     }
 
@@ -121,96 +137,14 @@ internal sealed class ReverbDsp : FilterDsp
     internal override void Process(Span<float> stereo, int frames)
     {
         if (_off) return;
-        var pre = _pre;
-        var echo = _echo;
-        float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
-        int preLen = pre.Length, echoCap = echo.Length;
-        float g0 = _lineGain[0], g1 = _lineGain[1], g2 = _lineGain[2], g3 = _lineGain[3];
-        float p0 = _lineDamp[0], p1 = _lineDamp[1], p2 = _lineDamp[2], p3 = _lineDamp[3];
-        float f0 = _damped[0], f1 = _damped[1], f2 = _damped[2], f3 = _damped[3];
-        float inDamp = _inDamp, inState = _inState, echoFb = _echoFeedback, diff = _diffusion, outDiff = _outDiffusion;
-        float earlyGain = _earlyGain, lateScale = _lateScale, gain = _gain, swing = _swing;
-        bool modulated = swing > 0.5f;
-        double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
-        int w0 = _lineW[0], w1 = _lineW[1], w2 = _lineW[2], w3 = _lineW[3];
-        int preW = _preW, echoW = _echoW, d1 = _d1, d2 = _d2, oL = _oL, oR = _oR;
-
-        int t0 = _earlyTap[0], t1 = _earlyTap[1], t2 = _earlyTap[2], t3 = _earlyTap[3], tLate = _lateTap, echoLen = _echoLength;
-        int n0 = _lineLength[0], n1 = _lineLength[1], n2 = _lineLength[2], n3 = _lineLength[3];
-        float eg0 = earlyGain * EarlyGain[0], eg1 = earlyGain * EarlyGain[1], eg2 = earlyGain * EarlyGain[2], eg3 = earlyGain * EarlyGain[3];
-        float[] diff1 = _diff1, diff2 = _diff2, outL = _outL, outR = _outR;
         float inPeak = Peak(stereo[..(2 * frames)]);
-
-        for (int i = 0; i < frames; i++)
+        for (int i0 = 0; i0 < frames; i0 += _chunk)
         {
-            float xl = stereo[2 * i], xr = stereo[2 * i + 1];
-            float x = 0.5f * (xl + xr);
-            inState = x + inDamp * (inState - x);
-            pre[preW] = inState;
-
-            float e0 = pre[Back(preW, t0, preLen)], e1 = pre[Back(preW, t1, preLen)];
-            float e2 = pre[Back(preW, t2, preLen)], e3 = pre[Back(preW, t3, preLen)];
-            float late = pre[Back(preW, tLate, preLen)];
-            if (++preW == preLen) preW = 0;
-
-            if (echoFb > 0)
-            {
-                late += echoFb * echo[Back(echoW, echoLen, echoCap)];
-                echo[echoW] = late;
-                if (++echoW == echoCap) echoW = 0;
-            }
-
-            late = Allpass(diff1, ref d1, late, diff);
-            late = Allpass(diff2, ref d2, late, diff);
-
-            float o0, o1, o2, o3;
-            if (modulated)
-            {
-                float sw = 0.5f * swing;
-                o0 = ReadFrac(l0, w0, n0 + sw * (float)(1 + ms));
-                o1 = ReadFrac(l1, w1, n1 + sw * (float)(1 + mc));
-                o2 = ReadFrac(l2, w2, n2 + sw * (float)(1 - ms));
-                o3 = ReadFrac(l3, w3, n3 + sw * (float)(1 - mc));
-                double ns = ms * rc + mc * rs;
-                mc = mc * rc - ms * rs;
-                ms = ns;
-            }
-            else
-            {
-                o0 = l0[Back(w0, n0, l0.Length)];
-                o1 = l1[Back(w1, n1, l1.Length)];
-                o2 = l2[Back(w2, n2, l2.Length)];
-                o3 = l3[Back(w3, n3, l3.Length)];
-            }
-
-            f0 = g0 * (o0 + p0 * (f0 - o0));
-            f1 = g1 * (o1 + p1 * (f1 - o1));
-            f2 = g2 * (o2 + p2 * (f2 - o2));
-            f3 = g3 * (o3 + p3 * (f3 - o3));
-            // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
-            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3;
-            l0[w0] = late + 0.5f * (s01 + s23);
-            l1[w1] = late + 0.5f * (d01 + d23);
-            l2[w2] = late + 0.5f * (s01 - s23);
-            l3[w3] = late + 0.5f * (d01 - d23);
-            if (++w0 == l0.Length) w0 = 0;
-            if (++w1 == l1.Length) w1 = 0;
-            if (++w2 == l2.Length) w2 = 0;
-            if (++w3 == l3.Length) w3 = 0;
-
-            float wl = eg0 * e0 + eg2 * e2 + lateScale * (o0 + o2);
-            float wr = eg1 * e1 + eg3 * e3 + lateScale * (o1 + o3);
-            stereo[2 * i] = xl + gain * Allpass(outL, ref oL, wl, outDiff);
-            stereo[2 * i + 1] = xr + gain * Allpass(outR, ref oR, wr, outDiff);
+            int n = Math.Min(_chunk, frames - i0);
+            ProcessChunk(stereo.Slice(2 * i0, 2 * n), n);
         }
         float peak = Math.Max(inPeak, Peak(stereo[..(2 * frames)]));
-
-        double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
-        (_sin, _cos) = (ms * norm, mc * norm);
-        (_damped[0], _damped[1], _damped[2], _damped[3]) = (f0, f1, f2, f3);
-        _inState = Math.Abs(inState) < 1e-20f ? 0 : inState;
-        (_lineW[0], _lineW[1], _lineW[2], _lineW[3]) = (w0, w1, w2, w3);
-        (_preW, _echoW, _d1, _d2, _oL, _oR) = (preW, echoW, d1, d2, oL, oR);
+        _inState = Math.Abs(_inState) < 1e-20f ? 0 : _inState;
 
         if (peak >= Silence)
         {
@@ -224,33 +158,221 @@ internal sealed class ReverbDsp : FilterDsp
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Back(int w, int delay, int length)
+    /// <summary>One chunk, stage by stage over whole spans. A chunk is never longer than the shortest delay that
+    /// feeds back, so every read of a line within the chunk sees only values written before it.</summary>
+    private void ProcessChunk(Span<float> stereo, int n)
     {
-        int r = w - delay;
-        return r < 0 ? r + length : r;
+        var late = _late.AsSpan(0, n);
+        var wetL = _wetL.AsSpan(0, n);
+        var wetR = _wetR.AsSpan(0, n);
+        var tmp = _tmp.AsSpan(0, n);
+
+        // Mono sum through the input HF damper into the pre-delay.
+        var pre = _pre;
+        int preW = _preW, preLen = pre.Length;
+        float inKeep = _inDamp, inTake = 1 - _inDamp, st = _inState;
+        for (int j = 0, w = preW; j < n; j++)
+        {
+            st = MathF.FusedMultiplyAdd(inKeep, st, inTake * (0.5f * (stereo[2 * j] + stereo[2 * j + 1])));
+            pre[w] = st;
+            if (++w == preLen) w = 0;
+        }
+        _inState = st;
+
+        // Early reflections: taps 0 and 2 to the left, 1 and 3 to the right.
+        ReadRing(pre, preW - _earlyTap[0], wetL);
+        ReadRing(pre, preW - _earlyTap[1], wetR);
+        Scale(wetL, _earlyGains[0]);
+        Scale(wetR, _earlyGains[1]);
+        ReadRing(pre, preW - _earlyTap[2], tmp);
+        AddScaled(wetL, tmp, _earlyGains[2]);
+        ReadRing(pre, preW - _earlyTap[3], tmp);
+        AddScaled(wetR, tmp, _earlyGains[3]);
+        ReadRing(pre, preW - _lateTap, late);
+        _preW = Wrap(preW + n, preLen);
+
+        if (_echoFeedback > 0)
+        {
+            ReadRing(_echo, _echoW - _echoLength, tmp);
+            AddScaled(late, tmp, _echoFeedback);
+            WriteRing(_echo, _echoW, late);
+            _echoW = Wrap(_echoW + n, _echo.Length);
+        }
+
+        AllpassBlock(_diff1, ref _d1, late, _diffusion);
+        AllpassBlock(_diff2, ref _d2, late, _diffusion);
+
+        // Feedback delay network: the line outputs for the whole chunk, then the damped, mixed feedback.
+        var o0 = _o[0].AsSpan(0, n);
+        var o1 = _o[1].AsSpan(0, n);
+        var o2 = _o[2].AsSpan(0, n);
+        var o3 = _o[3].AsSpan(0, n);
+        float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
+        if (_swing > 0.5f)
+        {
+            double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
+            float[] s0 = _sway[0], s1 = _sway[1], s2 = _sway[2], s3 = _sway[3];
+            for (int j = 0; j < n; j++)
+            {
+                (s0[j], s1[j], s2[j], s3[j]) = ((float)(1 + ms), (float)(1 + mc), (float)(1 - ms), (float)(1 - mc));
+                double ns = ms * rc + mc * rs;
+                mc = mc * rc - ms * rs;
+                ms = ns;
+            }
+            // Keeps the phasor on the unit circle against rounding drift.
+            double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
+            (_sin, _cos) = (ms * norm, mc * norm);
+            float sw = 0.5f * _swing;
+            ReadSwayed(l0, _lineW[0], o0, _lineLength[0], sw, s0);
+            ReadSwayed(l1, _lineW[1], o1, _lineLength[1], sw, s1);
+            ReadSwayed(l2, _lineW[2], o2, _lineLength[2], sw, s2);
+            ReadSwayed(l3, _lineW[3], o3, _lineLength[3], sw, s3);
+        }
+        else
+        {
+            ReadRing(l0, _lineW[0] - _lineLength[0], o0);
+            ReadRing(l1, _lineW[1] - _lineLength[1], o1);
+            ReadRing(l2, _lineW[2] - _lineLength[2], o2);
+            ReadRing(l3, _lineW[3] - _lineLength[3], o3);
+        }
+
+        var in0 = _in[0].AsSpan(0, n);
+        var in1 = _in[1].AsSpan(0, n);
+        var in2 = _in[2].AsSpan(0, n);
+        var in3 = _in[3].AsSpan(0, n);
+        // f = g · (o + p · (f − o)) = g·p · f + g·(1 − p) · o: one multiply-add on the recursive path.
+        float k0 = _lineGain[0] * _lineDamp[0], k1 = _lineGain[1] * _lineDamp[1], k2 = _lineGain[2] * _lineDamp[2], k3 = _lineGain[3] * _lineDamp[3];
+        float t0 = _lineGain[0] - k0, t1 = _lineGain[1] - k1, t2 = _lineGain[2] - k2, t3 = _lineGain[3] - k3;
+        float f0 = _damped[0], f1 = _damped[1], f2 = _damped[2], f3 = _damped[3];
+        for (int j = 0; j < late.Length; j++)
+        {
+            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * o0[j]);
+            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * o1[j]);
+            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * o2[j]);
+            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * o3[j]);
+            // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
+            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, x = late[j];
+            in0[j] = x + 0.5f * (s01 + s23);
+            in1[j] = x + 0.5f * (d01 + d23);
+            in2[j] = x + 0.5f * (s01 - s23);
+            in3[j] = x + 0.5f * (d01 - d23);
+        }
+        (_damped[0], _damped[1], _damped[2], _damped[3]) = (f0, f1, f2, f3);
+        WriteRing(l0, _lineW[0], in0);
+        WriteRing(l1, _lineW[1], in1);
+        WriteRing(l2, _lineW[2], in2);
+        WriteRing(l3, _lineW[3], in3);
+        for (int k = 0; k < 4; k++) _lineW[k] = Wrap(_lineW[k] + n, _lines[k].Length);
+
+        AddPair(wetL, o0, o2, _lateScale);
+        AddPair(wetR, o1, o3, _lateScale);
+        AllpassBlock(_outL, ref _oL, wetL, _outDiffusion);
+        AllpassBlock(_outR, ref _oR, wetR, _outDiffusion);
+
+        float gain = _gain;
+        for (int j = 0; j < wetL.Length; j++)
+        {
+            stereo[2 * j] += gain * wetL[j];
+            stereo[2 * j + 1] += gain * wetR[j];
+        }
     }
 
-    private static float ReadFrac(float[] line, int w, float delay)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Wrap(int i, int length) => i < 0 ? i + length : i >= length ? i - length : i;
+
+    /// <summary>Copies ring values from <paramref name="start"/> (up to one length either side of the ring).</summary>
+    private static void ReadRing(float[] ring, int start, Span<float> to)
     {
-        int whole = (int)delay;
-        float frac = delay - whole;
+        start = Wrap(start, ring.Length);
+        int first = Math.Min(to.Length, ring.Length - start);
+        ring.AsSpan(start, first).CopyTo(to);
+        ring.AsSpan(0, to.Length - first).CopyTo(to[first..]);
+    }
+
+    private static void WriteRing(float[] ring, int start, ReadOnlySpan<float> from)
+    {
+        int first = Math.Min(from.Length, ring.Length - start);
+        from[..first].CopyTo(ring.AsSpan(start));
+        from[first..].CopyTo(ring);
+    }
+
+    /// <summary>Line outputs at the delay <paramref name="length"/> + <paramref name="swing"/> · sway[j], read with
+    /// linear interpolation.</summary>
+    private static void ReadSwayed(float[] line, int w, Span<float> o, int length, float swing, float[] sway)
+    {
         int len = line.Length;
-        int a = w - whole;
-        if (a < 0) a += len;
-        int b = a == 0 ? len - 1 : a - 1;
-        return line[a] + frac * (line[b] - line[a]);
+        for (int j = 0; j < o.Length; j++)
+        {
+            float delay = length + swing * sway[j];
+            int whole = (int)delay;
+            float frac = delay - whole;
+            int a = w + j - whole;
+            if (a < 0) a += len;
+            else if (a >= len) a -= len;
+            int b = a == 0 ? len - 1 : a - 1;
+            o[j] = line[a] + frac * (line[b] - line[a]);
+        }
     }
 
-    /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Allpass(float[] buf, ref int index, float x, float g)
+    private static void Scale(Span<float> x, float g)
     {
-        float b = buf[index];
-        float v = x - g * b;
-        buf[index] = v;
-        if (++index == buf.Length) index = 0;
-        return b + g * v;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(x[i..]) * vg).CopyTo(x[i..]);
+        for (; i < x.Length; i++) x[i] *= g;
+    }
+
+    /// <summary>x += g · y.</summary>
+    private static void AddScaled(Span<float> x, ReadOnlySpan<float> y, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(x[i..]) + vg * new Vector<float>(y[i..])).CopyTo(x[i..]);
+        for (; i < x.Length; i++) x[i] += g * y[i];
+    }
+
+    /// <summary>x += g · (a + b).</summary>
+    private static void AddPair(Span<float> x, ReadOnlySpan<float> a, ReadOnlySpan<float> b, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(x[i..]) + vg * (new Vector<float>(a[i..]) + new Vector<float>(b[i..]))).CopyTo(x[i..]);
+        for (; i < x.Length; i++) x[i] += g * (a[i] + b[i]);
+    }
+
+    /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D) over a chunk no longer than its line, in place.</summary>
+    private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g)
+    {
+        int first = Math.Min(x.Length, buf.Length - index);
+        AllpassRun(buf.AsSpan(index, first), x[..first], g);
+        AllpassRun(buf.AsSpan(0, x.Length - first), x[first..], g);
+        index = Wrap(index + x.Length, buf.Length);
+    }
+
+    private static void AllpassRun(Span<float> buf, Span<float> x, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vg = new Vector<float>(g);
+            for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var b = new Vector<float>(buf[i..]);
+                var v = new Vector<float>(x[i..]) - vg * b;
+                v.CopyTo(buf[i..]);
+                (b + vg * v).CopyTo(x[i..]);
+            }
+        }
+        for (; i < x.Length; i++)
+        {
+            float b = buf[i];
+            float v = x[i] - g * b;
+            buf[i] = v;
+            x[i] = b + g * v;
+        }
     }
 
     protected override void ClearState()
