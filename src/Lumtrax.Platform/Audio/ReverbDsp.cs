@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lumtrax.Platform.Audio;
 
@@ -29,11 +30,10 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly int[] _earlyTap = new int[4];
     private readonly float[] _earlyGains = new float[4];
 
-    // Per-chunk work areas.
-    private const int MaxChunk = 256;
-    private readonly float[] _late = new float[MaxChunk], _wetL = new float[MaxChunk], _wetR = new float[MaxChunk], _tmp = new float[MaxChunk];
+    // Per-chunk work areas; the delay lines themselves are read and written in place.
+    private const int MaxChunk = 512;
+    private readonly float[] _late = new float[MaxChunk], _wetL = new float[MaxChunk], _wetR = new float[MaxChunk];
     private readonly float[][] _o = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
-    private readonly float[][] _in = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
     private readonly float[][] _sway = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
     private int _chunk = 1;
 
@@ -115,10 +115,10 @@ internal sealed class ReverbDsp : FilterDsp
             _lineDamp[i] = OnePoleFor(hf, w5k);
         }
         _lateScale = (float)(v.LateGain * Math.Sqrt(1 - meanGainSq));
-        // The chunk stays within every delay whose input it reads.
-        int chunk = Math.Min(MaxChunk, Math.Min(Math.Min(_diff1Length, _diff2Length), Math.Min(_outLLength, _outRLength)));
-        chunk = Math.Min(chunk, Math.Min(Math.Min(_lineLength[0], _lineLength[1]), Math.Min(_lineLength[2], _lineLength[3])));
-        if (_echoFeedback > 0) chunk = Math.Min(chunk, _echoLength);
+        // The chunk stays within every delay whose input it reads, and a line's read and write spans never meet.
+        int chunk = MaxChunk;
+        for (int i = 0; i < 4; i++) chunk = Math.Min(chunk, Math.Min(_lineLength[i], _lines[i].Length - _lineLength[i]));
+        if (_echoFeedback > 0) chunk = Math.Min(chunk, Math.Min(_echoLength, _echo.Length - _echoLength));
         int maxTap = Math.Max(_lateTap, Math.Max(Math.Max(_earlyTap[0], _earlyTap[1]), Math.Max(_earlyTap[2], _earlyTap[3])));
         _chunk = Math.Max(1, Math.Min(chunk, _pre.Length - maxTap));
         _tailFrames = _pre.Length + _echo.Length + longest + (int)_swing + _outRLength + _diff1Length + _diff2Length;
@@ -138,10 +138,11 @@ internal sealed class ReverbDsp : FilterDsp
     {
         if (_off) return;
         float inPeak = Peak(stereo[..(2 * frames)]);
-        for (int i0 = 0; i0 < frames; i0 += _chunk)
+        for (int i0 = 0; i0 < frames;)
         {
-            int n = Math.Min(_chunk, frames - i0);
+            int n = Math.Min(Math.Min(_chunk, frames - i0), UntilWrap());
             ProcessChunk(stereo.Slice(2 * i0, 2 * n), n);
+            i0 += n;
         }
         float peak = Math.Max(inPeak, Peak(stereo[..(2 * frames)]));
         _inState = Math.Abs(_inState) < 1e-20f ? 0 : _inState;
@@ -158,44 +159,57 @@ internal sealed class ReverbDsp : FilterDsp
         }
     }
 
+    /// <summary>Frames until the first ring position the chunk reads or writes in place reaches its ring's end.</summary>
+    private int UntilWrap()
+    {
+        int preLen = _pre.Length, w = _preW;
+        int n = preLen - w;
+        n = Math.Min(n, preLen - Wrap(w - _lateTap, preLen));
+        for (int i = 0; i < 4; i++) n = Math.Min(n, preLen - Wrap(w - _earlyTap[i], preLen));
+        for (int i = 0; i < 4; i++)
+        {
+            int len = _lines[i].Length;
+            n = Math.Min(n, Math.Min(len - _lineW[i], len - Wrap(_lineW[i] - _lineLength[i], len)));
+        }
+        if (_echoFeedback > 0)
+            n = Math.Min(n, Math.Min(_echo.Length - _echoW, _echo.Length - Wrap(_echoW - _echoLength, _echo.Length)));
+        return n;
+    }
+
     /// <summary>One chunk, stage by stage over whole spans. A chunk is never longer than the shortest delay that
-    /// feeds back, so every read of a line within the chunk sees only values written before it.</summary>
+    /// feeds back, so every read of a line within the chunk sees only values written before it; no ring position
+    /// it touches wraps inside it (<see cref="UntilWrap"/>), so the rings are read and written as plain spans.</summary>
     private void ProcessChunk(Span<float> stereo, int n)
     {
         var late = _late.AsSpan(0, n);
         var wetL = _wetL.AsSpan(0, n);
         var wetR = _wetR.AsSpan(0, n);
-        var tmp = _tmp.AsSpan(0, n);
+        ref float x = ref MemoryMarshal.GetReference(stereo);
 
         // Mono sum through the input HF damper into the pre-delay.
         var pre = _pre;
         int preW = _preW, preLen = pre.Length;
         float inKeep = _inDamp, inTake = 1 - _inDamp, st = _inState;
-        for (int j = 0, w = preW; j < n; j++)
+        var preIn = pre.AsSpan(preW, n);
+        ref float pw = ref MemoryMarshal.GetReference(preIn);
+        // j < n: stereo holds 2n values and preIn n.
+        for (int j = 0; j < n; j++)
         {
-            st = MathF.FusedMultiplyAdd(inKeep, st, inTake * (0.5f * (stereo[2 * j] + stereo[2 * j + 1])));
-            pre[w] = st;
-            if (++w == preLen) w = 0;
+            st = MathF.FusedMultiplyAdd(inKeep, st, inTake * (0.5f * (Unsafe.Add(ref x, 2 * j) + Unsafe.Add(ref x, 2 * j + 1))));
+            Unsafe.Add(ref pw, j) = st;
         }
         _inState = st;
 
         // Early reflections: taps 0 and 2 to the left, 1 and 3 to the right.
-        ReadRing(pre, preW - _earlyTap[0], wetL);
-        ReadRing(pre, preW - _earlyTap[1], wetR);
-        Scale(wetL, _earlyGains[0]);
-        Scale(wetR, _earlyGains[1]);
-        ReadRing(pre, preW - _earlyTap[2], tmp);
-        AddScaled(wetL, tmp, _earlyGains[2]);
-        ReadRing(pre, preW - _earlyTap[3], tmp);
-        AddScaled(wetR, tmp, _earlyGains[3]);
-        ReadRing(pre, preW - _lateTap, late);
+        Mix2(wetL, Tap(pre, preW - _earlyTap[0], n), _earlyGains[0], Tap(pre, preW - _earlyTap[2], n), _earlyGains[2]);
+        Mix2(wetR, Tap(pre, preW - _earlyTap[1], n), _earlyGains[1], Tap(pre, preW - _earlyTap[3], n), _earlyGains[3]);
+        Tap(pre, preW - _lateTap, n).CopyTo(late);
         _preW = Wrap(preW + n, preLen);
 
         if (_echoFeedback > 0)
         {
-            ReadRing(_echo, _echoW - _echoLength, tmp);
-            AddScaled(late, tmp, _echoFeedback);
-            WriteRing(_echo, _echoW, late);
+            AddScaled(late, Tap(_echo, _echoW - _echoLength, n), _echoFeedback);
+            late.CopyTo(_echo.AsSpan(_echoW, n));
             _echoW = Wrap(_echoW + n, _echo.Length);
         }
 
@@ -203,11 +217,8 @@ internal sealed class ReverbDsp : FilterDsp
         AllpassBlock(_diff2, ref _d2, late, _diffusion);
 
         // Feedback delay network: the line outputs for the whole chunk, then the damped, mixed feedback.
-        var o0 = _o[0].AsSpan(0, n);
-        var o1 = _o[1].AsSpan(0, n);
-        var o2 = _o[2].AsSpan(0, n);
-        var o3 = _o[3].AsSpan(0, n);
         float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
+        ReadOnlySpan<float> o0, o1, o2, o3;
         if (_swing > 0.5f)
         {
             double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
@@ -223,45 +234,56 @@ internal sealed class ReverbDsp : FilterDsp
             double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
             (_sin, _cos) = (ms * norm, mc * norm);
             float sw = 0.5f * _swing;
-            ReadSwayed(l0, _lineW[0], o0, _lineLength[0], sw, s0);
-            ReadSwayed(l1, _lineW[1], o1, _lineLength[1], sw, s1);
-            ReadSwayed(l2, _lineW[2], o2, _lineLength[2], sw, s2);
-            ReadSwayed(l3, _lineW[3], o3, _lineLength[3], sw, s3);
+            var so0 = _o[0].AsSpan(0, n);
+            var so1 = _o[1].AsSpan(0, n);
+            var so2 = _o[2].AsSpan(0, n);
+            var so3 = _o[3].AsSpan(0, n);
+            ReadSwayed(l0, _lineW[0], so0, _lineLength[0], sw, s0);
+            ReadSwayed(l1, _lineW[1], so1, _lineLength[1], sw, s1);
+            ReadSwayed(l2, _lineW[2], so2, _lineLength[2], sw, s2);
+            ReadSwayed(l3, _lineW[3], so3, _lineLength[3], sw, s3);
+            o0 = so0;
+            o1 = so1;
+            o2 = so2;
+            o3 = so3;
         }
         else
         {
-            ReadRing(l0, _lineW[0] - _lineLength[0], o0);
-            ReadRing(l1, _lineW[1] - _lineLength[1], o1);
-            ReadRing(l2, _lineW[2] - _lineLength[2], o2);
-            ReadRing(l3, _lineW[3] - _lineLength[3], o3);
+            o0 = Tap(l0, _lineW[0] - _lineLength[0], n);
+            o1 = Tap(l1, _lineW[1] - _lineLength[1], n);
+            o2 = Tap(l2, _lineW[2] - _lineLength[2], n);
+            o3 = Tap(l3, _lineW[3] - _lineLength[3], n);
         }
 
-        var in0 = _in[0].AsSpan(0, n);
-        var in1 = _in[1].AsSpan(0, n);
-        var in2 = _in[2].AsSpan(0, n);
-        var in3 = _in[3].AsSpan(0, n);
+        // The write spans lie a whole line length away from the read spans, so neither overlaps the other.
+        ref float in0 = ref MemoryMarshal.GetReference(l0.AsSpan(_lineW[0], n));
+        ref float in1 = ref MemoryMarshal.GetReference(l1.AsSpan(_lineW[1], n));
+        ref float in2 = ref MemoryMarshal.GetReference(l2.AsSpan(_lineW[2], n));
+        ref float in3 = ref MemoryMarshal.GetReference(l3.AsSpan(_lineW[3], n));
+        ref float r0 = ref MemoryMarshal.GetReference(o0[..n]);
+        ref float r1 = ref MemoryMarshal.GetReference(o1[..n]);
+        ref float r2 = ref MemoryMarshal.GetReference(o2[..n]);
+        ref float r3 = ref MemoryMarshal.GetReference(o3[..n]);
+        ref float lt = ref MemoryMarshal.GetReference(late);
         // f = g · (o + p · (f − o)) = g·p · f + g·(1 − p) · o: one multiply-add on the recursive path.
         float k0 = _lineGain[0] * _lineDamp[0], k1 = _lineGain[1] * _lineDamp[1], k2 = _lineGain[2] * _lineDamp[2], k3 = _lineGain[3] * _lineDamp[3];
         float t0 = _lineGain[0] - k0, t1 = _lineGain[1] - k1, t2 = _lineGain[2] - k2, t3 = _lineGain[3] - k3;
         float f0 = _damped[0], f1 = _damped[1], f2 = _damped[2], f3 = _damped[3];
-        for (int j = 0; j < late.Length; j++)
+        // j < n, the length every span above was cut to.
+        for (int j = 0; j < n; j++)
         {
-            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * o0[j]);
-            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * o1[j]);
-            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * o2[j]);
-            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * o3[j]);
+            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
+            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
+            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * Unsafe.Add(ref r2, j));
+            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * Unsafe.Add(ref r3, j));
             // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
-            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, x = late[j];
-            in0[j] = x + 0.5f * (s01 + s23);
-            in1[j] = x + 0.5f * (d01 + d23);
-            in2[j] = x + 0.5f * (s01 - s23);
-            in3[j] = x + 0.5f * (d01 - d23);
+            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, xj = Unsafe.Add(ref lt, j);
+            Unsafe.Add(ref in0, j) = xj + 0.5f * (s01 + s23);
+            Unsafe.Add(ref in1, j) = xj + 0.5f * (d01 + d23);
+            Unsafe.Add(ref in2, j) = xj + 0.5f * (s01 - s23);
+            Unsafe.Add(ref in3, j) = xj + 0.5f * (d01 - d23);
         }
         (_damped[0], _damped[1], _damped[2], _damped[3]) = (f0, f1, f2, f3);
-        WriteRing(l0, _lineW[0], in0);
-        WriteRing(l1, _lineW[1], in1);
-        WriteRing(l2, _lineW[2], in2);
-        WriteRing(l3, _lineW[3], in3);
         for (int k = 0; k < 4; k++) _lineW[k] = Wrap(_lineW[k] + n, _lines[k].Length);
 
         AddPair(wetL, o0, o2, _lateScale);
@@ -270,31 +292,35 @@ internal sealed class ReverbDsp : FilterDsp
         AllpassBlock(_outR, ref _oR, wetR, _outDiffusion);
 
         float gain = _gain;
-        for (int j = 0; j < wetL.Length; j++)
+        ref float wl = ref MemoryMarshal.GetReference(wetL);
+        ref float wr = ref MemoryMarshal.GetReference(wetR);
+        for (int j = 0; j < n; j++)
         {
-            stereo[2 * j] += gain * wetL[j];
-            stereo[2 * j + 1] += gain * wetR[j];
+            Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
+            Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
         }
+    }
+
+    /// <summary>The n ring values from <paramref name="start"/> (up to one length either side of the ring), which
+    /// the caller keeps from wrapping.</summary>
+    private static ReadOnlySpan<float> Tap(float[] ring, int start, int n) => ring.AsSpan(Wrap(start, ring.Length), n);
+
+    /// <summary>to = a · ga + gb · b.</summary>
+    private static void Mix2(Span<float> to, ReadOnlySpan<float> a, float ga, ReadOnlySpan<float> b, float gb)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var va = new Vector<float>(ga);
+            var vb = new Vector<float>(gb);
+            for (; i <= to.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(a[i..]) * va + vb * new Vector<float>(b[i..])).CopyTo(to[i..]);
+        }
+        for (; i < to.Length; i++) to[i] = a[i] * ga + gb * b[i];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int length) => i < 0 ? i + length : i >= length ? i - length : i;
-
-    /// <summary>Copies ring values from <paramref name="start"/> (up to one length either side of the ring).</summary>
-    private static void ReadRing(float[] ring, int start, Span<float> to)
-    {
-        start = Wrap(start, ring.Length);
-        int first = Math.Min(to.Length, ring.Length - start);
-        ring.AsSpan(start, first).CopyTo(to);
-        ring.AsSpan(0, to.Length - first).CopyTo(to[first..]);
-    }
-
-    private static void WriteRing(float[] ring, int start, ReadOnlySpan<float> from)
-    {
-        int first = Math.Min(from.Length, ring.Length - start);
-        from[..first].CopyTo(ring.AsSpan(start));
-        from[first..].CopyTo(ring);
-    }
 
     /// <summary>Line outputs at the delay <paramref name="length"/> + <paramref name="swing"/> · sway[j], read with
     /// linear interpolation.</summary>
@@ -312,15 +338,6 @@ internal sealed class ReverbDsp : FilterDsp
             int b = a == 0 ? len - 1 : a - 1;
             o[j] = line[a] + frac * (line[b] - line[a]);
         }
-    }
-
-    private static void Scale(Span<float> x, float g)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(x[i..]) * vg).CopyTo(x[i..]);
-        for (; i < x.Length; i++) x[i] *= g;
     }
 
     /// <summary>x += g · y.</summary>
@@ -343,13 +360,20 @@ internal sealed class ReverbDsp : FilterDsp
         for (; i < x.Length; i++) x[i] += g * (a[i] + b[i]);
     }
 
-    /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D) over a chunk no longer than its line, in place.</summary>
+    /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D), in place, in runs that end at the line's end: a run
+    /// is then never longer than the delay, so each reads only values written before it began.</summary>
     private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g)
     {
-        int first = Math.Min(x.Length, buf.Length - index);
-        AllpassRun(buf.AsSpan(index, first), x[..first], g);
-        AllpassRun(buf.AsSpan(0, x.Length - first), x[first..], g);
-        index = Wrap(index + x.Length, buf.Length);
+        int i = index;
+        while (x.Length > 0)
+        {
+            int n = Math.Min(x.Length, buf.Length - i);
+            AllpassRun(buf.AsSpan(i, n), x[..n], g);
+            x = x[n..];
+            i += n;
+            if (i == buf.Length) i = 0;
+        }
+        index = i;
     }
 
     private static void AllpassRun(Span<float> buf, Span<float> x, float g)
