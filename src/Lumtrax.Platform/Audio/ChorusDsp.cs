@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumtrax.Platform.Audio;
 
@@ -81,35 +82,45 @@ internal sealed class ChorusDsp : FilterDsp
             ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
             ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
             ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
-            // j < n ≤ ControlFrames, the length of each tap's row, and 2 · (i0 + j) + 1 < stereo.Length.
-            for (int j = 0; j < n; j++)
+            if (n == ControlFrames && w >= 2 && w + n <= cap && Vector256.IsHardwareAccelerated
+                && Consecutive(at1) && Consecutive(at2) && Consecutive(at3))
             {
-                float xl = Unsafe.Add(ref x, 2 * j), xr = Unsafe.Add(ref x, 2 * j + 1);
-                // w stays in [0, cap); the first two frames are mirrored past the end, so a tap's second frame
-                // never wraps.
-                Unsafe.Add(ref line, 2 * w) = xl;
-                Unsafe.Add(ref line, 2 * w + 1) = xr;
-                if (w < 2)
+                WholeSegment(ref line, ref x, w, at1[0], at2[0], at3[0], dry);
+                w += n;
+                if (w == cap) w = 0;
+            }
+            else
+            {
+                // j < n ≤ ControlFrames, the length of each tap's row, and 2 · (i0 + j) + 1 < stereo.Length.
+                for (int j = 0; j < n; j++)
                 {
-                    Unsafe.Add(ref line, 2 * (cap + w)) = xl;
-                    Unsafe.Add(ref line, 2 * (cap + w) + 1) = xr;
+                    float xl = Unsafe.Add(ref x, 2 * j), xr = Unsafe.Add(ref x, 2 * j + 1);
+                    // w stays in [0, cap); the first two frames are mirrored past the end, so a tap's second frame
+                    // never wraps.
+                    Unsafe.Add(ref line, 2 * w) = xl;
+                    Unsafe.Add(ref line, 2 * w + 1) = xr;
+                    if (w < 2)
+                    {
+                        Unsafe.Add(ref line, 2 * (cap + w)) = xl;
+                        Unsafe.Add(ref line, 2 * (cap + w) + 1) = xr;
+                    }
+                    // Tap offsets are clamped to [0, 2 · cap] by Taps, so these reads stay inside the line.
+                    ref float t1 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, j));
+                    ref float t2 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, ControlFrames + j));
+                    ref float t3 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, 2 * ControlFrames + j));
+                    float u1 = Unsafe.Add(ref wa, j), v1 = Unsafe.Add(ref wb, j);
+                    float u2 = Unsafe.Add(ref wa, ControlFrames + j), v2 = Unsafe.Add(ref wb, ControlFrames + j);
+                    float u3 = Unsafe.Add(ref wa, 2 * ControlFrames + j), v3 = Unsafe.Add(ref wb, 2 * ControlFrames + j);
+                    float yl = MathF.FusedMultiplyAdd(u1, t1, v1 * Unsafe.Add(ref t1, 2))
+                        + MathF.FusedMultiplyAdd(u2, t2, v2 * Unsafe.Add(ref t2, 2))
+                        + MathF.FusedMultiplyAdd(u3, t3, MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 2), dry * xl));
+                    float yr = MathF.FusedMultiplyAdd(u1, Unsafe.Add(ref t1, 1), v1 * Unsafe.Add(ref t1, 3))
+                        + MathF.FusedMultiplyAdd(u2, Unsafe.Add(ref t2, 1), v2 * Unsafe.Add(ref t2, 3))
+                        + MathF.FusedMultiplyAdd(u3, Unsafe.Add(ref t3, 1), MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 3), dry * xr));
+                    Unsafe.Add(ref x, 2 * j) = yl;
+                    Unsafe.Add(ref x, 2 * j + 1) = yr;
+                    if (++w == cap) w = 0;
                 }
-                // Tap offsets are clamped to [0, 2 · cap] by Taps, so these reads stay inside the line.
-                ref float t1 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, j));
-                ref float t2 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, ControlFrames + j));
-                ref float t3 = ref Unsafe.Add(ref line, Unsafe.Add(ref at, 2 * ControlFrames + j));
-                float u1 = Unsafe.Add(ref wa, j), v1 = Unsafe.Add(ref wb, j);
-                float u2 = Unsafe.Add(ref wa, ControlFrames + j), v2 = Unsafe.Add(ref wb, ControlFrames + j);
-                float u3 = Unsafe.Add(ref wa, 2 * ControlFrames + j), v3 = Unsafe.Add(ref wb, 2 * ControlFrames + j);
-                float yl = MathF.FusedMultiplyAdd(u1, t1, v1 * Unsafe.Add(ref t1, 2))
-                    + MathF.FusedMultiplyAdd(u2, t2, v2 * Unsafe.Add(ref t2, 2))
-                    + MathF.FusedMultiplyAdd(u3, t3, MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 2), dry * xl));
-                float yr = MathF.FusedMultiplyAdd(u1, Unsafe.Add(ref t1, 1), v1 * Unsafe.Add(ref t1, 3))
-                    + MathF.FusedMultiplyAdd(u2, Unsafe.Add(ref t2, 1), v2 * Unsafe.Add(ref t2, 3))
-                    + MathF.FusedMultiplyAdd(u3, Unsafe.Add(ref t3, 1), MathF.FusedMultiplyAdd(v3, Unsafe.Add(ref t3, 3), dry * xr));
-                Unsafe.Add(ref x, 2 * j) = yl;
-                Unsafe.Add(ref x, 2 * j + 1) = yr;
-                if (++w == cap) w = 0;
             }
             if (n == ControlFrames) (s, c) = (ns, nc);
             else
@@ -130,6 +141,67 @@ internal sealed class ChorusDsp : FilterDsp
             ClearState();
             Ringing = false;
         }
+    }
+
+    /// <summary>The tap reads frame after frame with no jump: its whole segment is one run of the line.</summary>
+    private static bool Consecutive(ReadOnlySpan<int> at) => at[^1] - at[0] == 2 * (at.Length - 1) && IsRun(at);
+
+    private static bool IsRun(ReadOnlySpan<int> at)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var expect = new Vector<int>(at[0]) + (Vector<int>.Indices + Vector<int>.Indices);
+            var stride = new Vector<int>(2 * Vector<int>.Count);
+            for (; i <= at.Length - Vector<int>.Count; i += Vector<int>.Count, expect += stride)
+                if (new Vector<int>(at[i..]) != expect) return false;
+        }
+        for (; i < at.Length; i++)
+            if (at[i] != at[0] + 2 * i) return false;
+        return true;
+    }
+
+    /// <summary>A full control segment whose taps each read one run of the line and whose frames neither wrap nor
+    /// touch the mirrored frames: the input goes into the line first, then both channels are mixed eight values at a
+    /// time, in the same order of operations as the frame-by-frame loop. A tap may read the segment's own frames
+    /// only at a delay under one frame, where the frame it reads is already written either way.</summary>
+    private void WholeSegment(ref float line, ref float x, int w, int a1, int a2, int a3, float dry)
+    {
+        const int N = ControlFrames;
+        Unsafe.CopyBlockUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref line, 2 * w)), ref Unsafe.As<float, byte>(ref x), 2 * N * sizeof(float));
+        ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
+        ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
+        var vDry = Vector256.Create(dry);
+        // Each tap's run ends at most at offset 2 · cap + 3, inside the line; k + 8 ≤ 2N values of the segment.
+        for (int k = 0; k < 2 * N; k += 8)
+        {
+            int j = k >> 1;
+            var u1 = Pairs(ref wa, j);
+            var v1 = Pairs(ref wb, j);
+            var u2 = Pairs(ref wa, N + j);
+            var v2 = Pairs(ref wb, N + j);
+            var u3 = Pairs(ref wa, 2 * N + j);
+            var v3 = Pairs(ref wb, 2 * N + j);
+            var t1 = Vector256.LoadUnsafe(ref line, (nuint)(a1 + k));
+            var t1b = Vector256.LoadUnsafe(ref line, (nuint)(a1 + k + 2));
+            var t2 = Vector256.LoadUnsafe(ref line, (nuint)(a2 + k));
+            var t2b = Vector256.LoadUnsafe(ref line, (nuint)(a2 + k + 2));
+            var t3 = Vector256.LoadUnsafe(ref line, (nuint)(a3 + k));
+            var t3b = Vector256.LoadUnsafe(ref line, (nuint)(a3 + k + 2));
+            var xi = Vector256.LoadUnsafe(ref x, (nuint)k);
+            var y = Vector256.FusedMultiplyAdd(u1, t1, v1 * t1b)
+                + Vector256.FusedMultiplyAdd(u2, t2, v2 * t2b)
+                + Vector256.FusedMultiplyAdd(u3, t3, Vector256.FusedMultiplyAdd(v3, t3b, vDry * xi));
+            y.StoreUnsafe(ref x, (nuint)k);
+        }
+    }
+
+    /// <summary>Four frames' weights, each twice: one for the left value and one for the right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Pairs(ref float weights, int j)
+    {
+        var four = Vector128.LoadUnsafe(ref weights, (nuint)j);
+        return Vector256.Create(Vector128.Shuffle(four, Vector128.Create(0, 0, 1, 1)), Vector128.Shuffle(four, Vector128.Create(2, 2, 3, 3)));
     }
 
     /// <summary>For one tap across a control segment: the line offset of the earlier frame and the two
