@@ -42,33 +42,75 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
 
     internal override void Process(Span<float> stereo, int frames)
     {
-        var b0 = Vector128.Create(_b0);
-        var b1 = Vector128.Create(_b1);
-        var b2 = Vector128.Create(_b2);
-        var na1 = Vector128.Create(-_a1);
-        var na2 = Vector128.Create(-_a2);
-        // Left and right side by side; direct form I puts one multiply-add between y[n − 1] and y[n].
-        var x1 = Vector128.Create(_xl1, _xr1);
-        var x2 = Vector128.Create(_xl2, _xr2);
-        var y1 = Vector128.Create(_yl1, _yr1);
-        var y2 = Vector128.Create(_yl2, _yr2);
+        var c = Load();
         var s = stereo[..(2 * frames)];
         ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
         for (int i = 0; i < frames; i++)
         {
             ref byte at = ref Unsafe.Add(ref frame, 8 * i);
-            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
-            var y = Vector128.FusedMultiplyAdd(na1, y1,
-                Vector128.FusedMultiplyAdd(na2, y2, Vector128.FusedMultiplyAdd(b2, x2, Vector128.FusedMultiplyAdd(b1, x1, b0 * x))));
-            x2 = x1;
-            x1 = x;
-            y2 = y1;
-            y1 = y;
+            var y = c.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
             Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
+        Store(c);
+    }
+
+    /// <summary>Audio thread: <paramref name="first"/> and then <paramref name="second"/> over the same frames in
+    /// one pass, so the two recursions run side by side; the value between them is rounded to float as it is
+    /// between two passes.</summary>
+    internal static void ProcessPair(BiquadDsp first, BiquadDsp second, Span<float> stereo, int frames)
+    {
+        var c1 = first.Load();
+        var c2 = second.Load();
+        var s = stereo[..(2 * frames)];
+        ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        for (int i = 0; i < frames; i++)
+        {
+            ref byte at = ref Unsafe.Add(ref frame, 8 * i);
+            var y = c1.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
+            y = c2.Step(Vector128.WidenLower(Vector128.Narrow(y, y)));
+            Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
+        }
+        first.Store(c1);
+        second.Store(c2);
+    }
+
+    /// <summary>Coefficients and state with left and right side by side.</summary>
+    private struct Section
+    {
+        internal Vector128<double> B0, B1, B2, NA1, NA2, X1, X2, Y1, Y2;
+
+        /// <summary>Direct form I puts one multiply-add between y[n − 1] and y[n].</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal Vector128<double> Step(Vector128<double> x)
+        {
+            var y = Vector128.FusedMultiplyAdd(NA1, Y1,
+                Vector128.FusedMultiplyAdd(NA2, Y2, Vector128.FusedMultiplyAdd(B2, X2, Vector128.FusedMultiplyAdd(B1, X1, B0 * x))));
+            X2 = X1;
+            X1 = x;
+            Y2 = Y1;
+            Y1 = y;
+            return y;
+        }
+    }
+
+    private Section Load() => new()
+    {
+        B0 = Vector128.Create(_b0),
+        B1 = Vector128.Create(_b1),
+        B2 = Vector128.Create(_b2),
+        NA1 = Vector128.Create(-_a1),
+        NA2 = Vector128.Create(-_a2),
+        X1 = Vector128.Create(_xl1, _xr1),
+        X2 = Vector128.Create(_xl2, _xr2),
+        Y1 = Vector128.Create(_yl1, _yr1),
+        Y2 = Vector128.Create(_yl2, _yr2),
+    };
+
+    private void Store(in Section c)
+    {
         // Decaying state would otherwise sink into denormals and slow every sample after.
-        (_xl1, _xr1, _xl2, _xr2) = (Flush(x1[0]), Flush(x1[1]), Flush(x2[0]), Flush(x2[1]));
-        (_yl1, _yr1, _yl2, _yr2) = (Flush(y1[0]), Flush(y1[1]), Flush(y2[0]), Flush(y2[1]));
+        (_xl1, _xr1, _xl2, _xr2) = (Flush(c.X1[0]), Flush(c.X1[1]), Flush(c.X2[0]), Flush(c.X2[1]));
+        (_yl1, _yr1, _yl2, _yr2) = (Flush(c.Y1[0]), Flush(c.Y1[1]), Flush(c.Y2[0]), Flush(c.Y2[1]));
     }
 
     private static double Flush(double v) => Math.Abs(v) < 1e-30 ? 0 : v;

@@ -96,7 +96,14 @@ internal sealed class SourceVoice
 
             for (int f = 0; f < filters.Length; f++)
             {
-                if ((on & (1 << f)) != 0) filters[f]!.Process(block, frames);
+                if ((on & (1 << f)) == 0) continue;
+                // Low-pass then high-pass in one pass: their recursions overlap instead of running one after the other.
+                if ((on & (2 << f)) != 0 && f + 1 < filters.Length && filters[f] is BiquadDsp a && filters[f + 1] is BiquadDsp b)
+                {
+                    BiquadDsp.ProcessPair(a, b, block, frames);
+                    f++;
+                }
+                else filters[f]!.Process(block, frames);
             }
             AddInto(mix, block);
             _rendering = true;
