@@ -256,34 +256,8 @@ internal sealed class ReverbDsp : FilterDsp
         }
 
         // The write spans lie a whole line length away from the read spans, so neither overlaps the other.
-        ref float in0 = ref MemoryMarshal.GetReference(l0.AsSpan(_lineW[0], n));
-        ref float in1 = ref MemoryMarshal.GetReference(l1.AsSpan(_lineW[1], n));
-        ref float in2 = ref MemoryMarshal.GetReference(l2.AsSpan(_lineW[2], n));
-        ref float in3 = ref MemoryMarshal.GetReference(l3.AsSpan(_lineW[3], n));
-        ref float r0 = ref MemoryMarshal.GetReference(o0[..n]);
-        ref float r1 = ref MemoryMarshal.GetReference(o1[..n]);
-        ref float r2 = ref MemoryMarshal.GetReference(o2[..n]);
-        ref float r3 = ref MemoryMarshal.GetReference(o3[..n]);
-        ref float lt = ref MemoryMarshal.GetReference(late);
-        // f = g · (o + p · (f − o)) = g·p · f + g·(1 − p) · o: one multiply-add on the recursive path.
-        float k0 = _lineGain[0] * _lineDamp[0], k1 = _lineGain[1] * _lineDamp[1], k2 = _lineGain[2] * _lineDamp[2], k3 = _lineGain[3] * _lineDamp[3];
-        float t0 = _lineGain[0] - k0, t1 = _lineGain[1] - k1, t2 = _lineGain[2] - k2, t3 = _lineGain[3] - k3;
-        float f0 = _damped[0], f1 = _damped[1], f2 = _damped[2], f3 = _damped[3];
-        // j < n, the length every span above was cut to.
-        for (int j = 0; j < n; j++)
-        {
-            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
-            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
-            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * Unsafe.Add(ref r2, j));
-            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * Unsafe.Add(ref r3, j));
-            // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
-            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, xj = Unsafe.Add(ref lt, j);
-            Unsafe.Add(ref in0, j) = xj + 0.5f * (s01 + s23);
-            Unsafe.Add(ref in1, j) = xj + 0.5f * (d01 + d23);
-            Unsafe.Add(ref in2, j) = xj + 0.5f * (s01 - s23);
-            Unsafe.Add(ref in3, j) = xj + 0.5f * (d01 - d23);
-        }
-        (_damped[0], _damped[1], _damped[2], _damped[3]) = (f0, f1, f2, f3);
+        Network(late, o0, o1, o2, o3, l0.AsSpan(_lineW[0], n), l1.AsSpan(_lineW[1], n), l2.AsSpan(_lineW[2], n), l3.AsSpan(_lineW[3], n),
+            _lineGain, _lineDamp, _damped);
         for (int k = 0; k < 4; k++) _lineW[k] = Wrap(_lineW[k] + n, _lines[k].Length);
 
         AddPair(wetL, o0, o2, _lateScale);
@@ -299,6 +273,42 @@ internal sealed class ReverbDsp : FilterDsp
             Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
             Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
         }
+    }
+
+    /// <summary>The damped line outputs, mixed, plus the late input, into the lines; kept apart from the chunk so the
+    /// loop has registers enough for its pointers.</summary>
+    private static void Network(ReadOnlySpan<float> late, ReadOnlySpan<float> o0, ReadOnlySpan<float> o1, ReadOnlySpan<float> o2,
+        ReadOnlySpan<float> o3, Span<float> in0, Span<float> in1, Span<float> in2, Span<float> in3, float[] gain, float[] damp, float[] damped)
+    {
+        int n = late.Length;
+        ref float r0 = ref MemoryMarshal.GetReference(o0[..n]);
+        ref float r1 = ref MemoryMarshal.GetReference(o1[..n]);
+        ref float r2 = ref MemoryMarshal.GetReference(o2[..n]);
+        ref float r3 = ref MemoryMarshal.GetReference(o3[..n]);
+        ref float w0 = ref MemoryMarshal.GetReference(in0[..n]);
+        ref float w1 = ref MemoryMarshal.GetReference(in1[..n]);
+        ref float w2 = ref MemoryMarshal.GetReference(in2[..n]);
+        ref float w3 = ref MemoryMarshal.GetReference(in3[..n]);
+        ref float lt = ref MemoryMarshal.GetReference(late);
+        // f = g · (o + p · (f − o)) = g·p · f + g·(1 − p) · o: one multiply-add on the recursive path.
+        float k0 = gain[0] * damp[0], k1 = gain[1] * damp[1], k2 = gain[2] * damp[2], k3 = gain[3] * damp[3];
+        float t0 = gain[0] - k0, t1 = gain[1] - k1, t2 = gain[2] - k2, t3 = gain[3] - k3;
+        float f0 = damped[0], f1 = damped[1], f2 = damped[2], f3 = damped[3];
+        // j < n, the length every span above was cut to.
+        for (int j = 0; j < n; j++)
+        {
+            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
+            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
+            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * Unsafe.Add(ref r2, j));
+            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * Unsafe.Add(ref r3, j));
+            // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
+            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, xj = Unsafe.Add(ref lt, j);
+            Unsafe.Add(ref w0, j) = xj + 0.5f * (s01 + s23);
+            Unsafe.Add(ref w1, j) = xj + 0.5f * (d01 + d23);
+            Unsafe.Add(ref w2, j) = xj + 0.5f * (s01 - s23);
+            Unsafe.Add(ref w3, j) = xj + 0.5f * (d01 - d23);
+        }
+        (damped[0], damped[1], damped[2], damped[3]) = (f0, f1, f2, f3);
     }
 
     /// <summary>The n ring values from <paramref name="start"/> (up to one length either side of the ring), which
