@@ -1,7 +1,9 @@
 // Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:
-//   all filters off: 470–790x real time; all six on: 12–18x (591 us a block at best); 0 B allocated per block.
-//   Before the per-block filter loops, in the same windows: all six on 6–18x (595–1735 us).
-//   Peer: sox runs all six chained at 67x for one stereo stream; 34 streams at 18x are about 610x a stream.
+//   all filters off: 670–910x real time; all six on: 16–20x (534–665 us a block); 0 B allocated per block.
+//   The same ShortRun swings by 2x from one minute to the next here; the code before the in-place reverb rings,
+//   vector chorus segments and paired biquads measured 21x (498–505 us) in the same windows. Timed side by side
+//   in one process, block against block, the current code takes 0.84–0.93 of the earlier time.
+//   Peer: sox runs all six chained at 67x for one stereo stream; 34 streams at 20x are about 680x a stream.
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Lumtrax.Platform.Audio;
