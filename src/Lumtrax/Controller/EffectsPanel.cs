@@ -10,21 +10,21 @@ public sealed partial class SequencerEngineScript
     /// listener to each slider. Sets no slider, text or filter: the scene's values stand until a load.</summary>
     private void installSequencerSoundFilters()
     {
-        AudioVolumeSlider = PanelControl<Slider>("AudioVolumeSlider");
-        AudioVolumeTv = PanelControl<TextLabel>("AudioVolumeTv");
-        PitchSlider = PanelControl<Slider>("PitchSlider");
-        PitchTv = PanelControl<TextLabel>("PitchTv");
-        StereoPanSlider = PanelControl<Slider>("StereoPanSlider");
-        StereoPanTv = PanelControl<TextLabel>("StereoPanTv");
+        AudioVolumeSlider = Carried<Slider>("AudioVolumeSlider");
+        AudioVolumeTv = Carried<TextLabel>("AudioVolumeTv");
+        PitchSlider = Carried<Slider>("PitchSlider");
+        PitchTv = Carried<TextLabel>("PitchTv");
+        StereoPanSlider = Carried<Slider>("StereoPanSlider");
+        StereoPanTv = Carried<TextLabel>("StereoPanTv");
 
         OnColor = OnColorValue;
 
-        LPCutOffSlider = PanelControl<Slider>("LPCutOffSlider");
-        LPResonanceSlider = PanelControl<Slider>("LPResonanceSlider");
-        LPCutOffTv = PanelControl<TextLabel>("LPCutOffTv");
-        LPResonanceTv = PanelControl<TextLabel>("LPResonanceTv");
-        LPButtonOnTv = PanelControl<TextLabel>("LPButtonOnTv");
-        LPButtonON = PanelControl<Button>("LPButtonON");
+        LPCutOffSlider = Carried<Slider>("LPCutOffSlider");
+        LPResonanceSlider = Carried<Slider>("LPResonanceSlider");
+        LPCutOffTv = Carried<TextLabel>("LPCutOffTv");
+        LPResonanceTv = Carried<TextLabel>("LPResonanceTv");
+        LPButtonOnTv = Carried<TextLabel>("LPButtonOnTv");
+        LPButtonON = Carried<Button>("LPButtonON");
         OffColor = LPButtonOnTv.Color;
         MixerButtonGlowLP = HiddenGlow("MixerButtonGlowLP");
 
@@ -34,53 +34,53 @@ public sealed partial class SequencerEngineScript
         Listen(LPCutOffSlider, v => { LowPass[WhichSequenceFunction()].CutoffFrequency = (int)v; LPCutOffTv.Text = NumberText.Integer((int)v / 10); });
         Listen(LPResonanceSlider, v => { LowPass[WhichSequenceFunction()].LowpassResonanceQ = v; LPResonanceTv.Text = NumberText.Format(v, "0.0"); });
 
-        HPCutOffSlider = PanelControl<Slider>("HPCutOffSlider");
-        HPResonanceSlider = PanelControl<Slider>("HPResonanceSlider");
-        HPCutOffTv = PanelControl<TextLabel>("HPCutOffTv");
-        HPResonanceTv = PanelControl<TextLabel>("HPResonanceTv");
-        HPButtonOnTv = PanelControl<TextLabel>("HPButtonOnTv");
-        HPButtonON = PanelControl<Button>("HPButtonON");
+        HPCutOffSlider = Carried<Slider>("HPCutOffSlider");
+        HPResonanceSlider = Carried<Slider>("HPResonanceSlider");
+        HPCutOffTv = Carried<TextLabel>("HPCutOffTv");
+        HPResonanceTv = Carried<TextLabel>("HPResonanceTv");
+        HPButtonOnTv = Carried<TextLabel>("HPButtonOnTv");
+        HPButtonON = Carried<Button>("HPButtonON");
         OffColor = HPButtonOnTv.Color;
         MixerButtonGlowHP = HiddenGlow("MixerButtonGlowHP");
         Listen(HPCutOffSlider, v => { HighPass[WhichSequenceFunction()].CutoffFrequency = (int)v; HPCutOffTv.Text = NumberText.Integer((int)v / 10); });
         Listen(HPResonanceSlider, v => { HighPass[WhichSequenceFunction()].HighpassResonanceQ = v; HPResonanceTv.Text = NumberText.Format(v, "0.0"); });
 
-        EchoDelaySlider = PanelControl<Slider>("EchoDelaySlider");
-        EchoDecayRatioSlider = PanelControl<Slider>("EchoDecayRatioSlider");
-        EchoWetMixSlider = PanelControl<Slider>("EchoWetMixSlider");
-        EchoDryMixSlider = PanelControl<Slider>("EchoDryMixSlider");
-        EchoDelayTv = PanelControl<TextLabel>("EchoDelayTv");
-        EchoDecayRatioTv = PanelControl<TextLabel>("EchoDecayRatioTv");
-        EchoWetMixTv = PanelControl<TextLabel>("EchoWetMixTv");
-        EchoDryMixTv = PanelControl<TextLabel>("EchoDryMixTv");
-        EchoButtonOnTv = PanelControl<TextLabel>("EchoButtonOnTv");
+        EchoDelaySlider = Carried<Slider>("EchoDelaySlider");
+        EchoDecayRatioSlider = Carried<Slider>("EchoDecayRatioSlider");
+        EchoWetMixSlider = Carried<Slider>("EchoWetMixSlider");
+        EchoDryMixSlider = Carried<Slider>("EchoDryMixSlider");
+        EchoDelayTv = Carried<TextLabel>("EchoDelayTv");
+        EchoDecayRatioTv = Carried<TextLabel>("EchoDecayRatioTv");
+        EchoWetMixTv = Carried<TextLabel>("EchoWetMixTv");
+        EchoDryMixTv = Carried<TextLabel>("EchoDryMixTv");
+        EchoButtonOnTv = Carried<TextLabel>("EchoButtonOnTv");
         MixerButtonGlowEcho = HiddenGlow("MixerButtonGlowEcho");
         Listen(EchoDelaySlider, v => { Echo[WhichSequenceFunction()].Delay = (int)v; EchoDelayTv.Text = NumberText.Integer((int)v); });
         Listen(EchoDecayRatioSlider, v => { Echo[WhichSequenceFunction()].DecayRatio = v; EchoDecayRatioTv.Text = NumberText.Format(v, "0.00"); });
         Listen(EchoWetMixSlider, v => { Echo[WhichSequenceFunction()].WetMix = v; EchoWetMixTv.Text = NumberText.Format(v, "0.00"); });
         Listen(EchoDryMixSlider, v => { Echo[WhichSequenceFunction()].DryMix = v; EchoDryMixTv.Text = NumberText.Format(v, "0.00"); });
 
-        DistortionSlider = PanelControl<Slider>("DistortionSlider");
-        DistortionTv = PanelControl<TextLabel>("DistortionTv");
-        DistortionButtonOnTv = PanelControl<TextLabel>("DistortionButtonOnTv");
+        DistortionSlider = Carried<Slider>("DistortionSlider");
+        DistortionTv = Carried<TextLabel>("DistortionTv");
+        DistortionButtonOnTv = Carried<TextLabel>("DistortionButtonOnTv");
         MixerButtonGlowDistortion = HiddenGlow("MixerButtonGlowDistortion");
         Listen(DistortionSlider, v => { Distortion[WhichSequenceFunction()].DistortionLevel = v; DistortionTv.Text = NumberText.Format(v, "0.00"); });
 
-        ChorusDryMixSlider = PanelControl<Slider>("ChorusDryMixSlider");
-        ChorusWetMix1Slider = PanelControl<Slider>("ChorusWetMix1Slider");
-        ChorusWetMix2Slider = PanelControl<Slider>("ChorusWetMix2Slider");
-        ChorusWetMix3Slider = PanelControl<Slider>("ChorusWetMix3Slider");
-        ChorusDelaySlider = PanelControl<Slider>("ChorusDelaySlider");
-        ChorusRateSlider = PanelControl<Slider>("ChorusRateSlider");
-        ChorusDepthSlider = PanelControl<Slider>("ChorusDepthSlider");
-        ChorusDryMixTv = PanelControl<TextLabel>("ChorusDryMixTv");
-        ChorusWetMix1Tv = PanelControl<TextLabel>("ChorusWetMix1Tv");
-        ChorusWetMix2Tv = PanelControl<TextLabel>("ChorusWetMix2Tv");
-        ChorusWetMix3Tv = PanelControl<TextLabel>("ChorusWetMix3Tv");
-        ChorusRateTv = PanelControl<TextLabel>("ChorusRateTv");
-        ChorusDelayTv = PanelControl<TextLabel>("ChorusDelayTv");
-        ChorusDepthTv = PanelControl<TextLabel>("ChorusDepthTv");
-        ChorusButtonOnTv = PanelControl<TextLabel>("ChorusButtonOnTv");
+        ChorusDryMixSlider = Carried<Slider>("ChorusDryMixSlider");
+        ChorusWetMix1Slider = Carried<Slider>("ChorusWetMix1Slider");
+        ChorusWetMix2Slider = Carried<Slider>("ChorusWetMix2Slider");
+        ChorusWetMix3Slider = Carried<Slider>("ChorusWetMix3Slider");
+        ChorusDelaySlider = Carried<Slider>("ChorusDelaySlider");
+        ChorusRateSlider = Carried<Slider>("ChorusRateSlider");
+        ChorusDepthSlider = Carried<Slider>("ChorusDepthSlider");
+        ChorusDryMixTv = Carried<TextLabel>("ChorusDryMixTv");
+        ChorusWetMix1Tv = Carried<TextLabel>("ChorusWetMix1Tv");
+        ChorusWetMix2Tv = Carried<TextLabel>("ChorusWetMix2Tv");
+        ChorusWetMix3Tv = Carried<TextLabel>("ChorusWetMix3Tv");
+        ChorusRateTv = Carried<TextLabel>("ChorusRateTv");
+        ChorusDelayTv = Carried<TextLabel>("ChorusDelayTv");
+        ChorusDepthTv = Carried<TextLabel>("ChorusDepthTv");
+        ChorusButtonOnTv = Carried<TextLabel>("ChorusButtonOnTv");
         MixerButtonGlowChorus = HiddenGlow("MixerButtonGlowChorus");
         Listen(ChorusDryMixSlider, v => { Chorus[WhichSequenceFunction()].DryMix = v; ChorusDryMixTv.Text = NumberText.Format(v, "0.00"); });
         Listen(ChorusWetMix1Slider, v => { Chorus[WhichSequenceFunction()].WetMix1 = v; ChorusWetMix1Tv.Text = NumberText.Format(v, "0.00"); });
@@ -90,9 +90,9 @@ public sealed partial class SequencerEngineScript
         Listen(ChorusRateSlider, v => { Chorus[WhichSequenceFunction()].Rate = v; ChorusRateTv.Text = NumberText.Format(v, "0.0"); });
         Listen(ChorusDepthSlider, v => { Chorus[WhichSequenceFunction()].Depth = v; ChorusDepthTv.Text = NumberText.Format(v, "0.00"); });
 
-        ReverbSlider = PanelControl<Slider>("ReverbSlider");
-        ReverbTv = PanelControl<TextLabel>("ReverbTv");
-        ReverbButtonOnTv = PanelControl<TextLabel>("ReverbButtonOnTv");
+        ReverbSlider = Carried<Slider>("ReverbSlider");
+        ReverbTv = Carried<TextLabel>("ReverbTv");
+        ReverbButtonOnTv = Carried<TextLabel>("ReverbButtonOnTv");
         MixerButtonGlowReverb = HiddenGlow("MixerButtonGlowReverb");
         Listen(ReverbSlider, v =>
         {
@@ -172,12 +172,8 @@ public sealed partial class SequencerEngineScript
 
     private Image HiddenGlow(string name)
     {
-        var glow = PanelControl<Image>(name);
+        var glow = Carried<Image>(name);
         glow.Owner.Hide();
         return glow;
     }
-
-    private T PanelControl<T>(string name) where T : class =>
-        Scene.FindRequired(name).Get<T>()
-        ?? throw new SceneContractException($"\"{name}\" carries no {typeof(T).Name}.");
 }
