@@ -74,17 +74,17 @@ public sealed partial class SequencerEngineScript
     public void _FltrReverbON() => SwitchEffect(ReverbZone[WhichSequenceFunction()], ReverbButtonOnTv, MixerButtonGlowReverb, true);
     public void _FltrReverbOFF() => SwitchEffect(ReverbZone[WhichSequenceFunction()], ReverbButtonOnTv, MixerButtonGlowReverb, false);
 
-    private void SwitchEffect(AudioFilter filter, TextLabel? label, Image? glow, bool on)
+    private void SwitchEffect(AudioFilter filter, TextLabel label, Image glow, bool on)
     {
         filter.Enabled = on;
         ShowEffectState(label, glow, on);
     }
 
     // Labels and glows show one pad at a time: whichever was last switched, loaded or reset.
-    private void ShowEffectState(TextLabel? label, Image? glow, bool on)
+    private void ShowEffectState(TextLabel label, Image glow, bool on)
     {
-        label!.Color = on ? OnColor : OffColor;
-        glow!.Owner.SetShown(on);
+        label.Color = on ? OnColor : OffColor;
+        glow.Owner.SetShown(on);
     }
 
     /// <summary>The reverb slider number of the pad's preset; a preset outside the table reads 4.</summary>
