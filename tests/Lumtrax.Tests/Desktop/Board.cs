@@ -4,6 +4,7 @@ using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Tests.Platform;
 
 namespace Lumtrax.Tests.Desktop;
 
@@ -12,12 +13,10 @@ internal sealed class Board
 {
     public Board(Action<Lumtrax.Platform.Scenes.Scene> build)
     {
-        Engine = new Engine();
-        Engine.RegisterScene(0, build);
-        Host = new HeadlessHost(Engine);
+        Host = TestScenes.Host(build);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => Host.Engine;
     public HeadlessHost Host { get; }
     public Lumtrax.Platform.Scenes.Scene Scene => Host.Scene;
 

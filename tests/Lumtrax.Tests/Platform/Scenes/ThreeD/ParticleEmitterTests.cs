@@ -9,9 +9,8 @@ public class ParticleEmitterTests
 {
     private static (HeadlessHost Host, ParticleEmitter Emitter) Board(Action<ParticleEmitter>? setup = null)
     {
-        var engine = new Engine();
         ParticleEmitter? emitter = null;
-        engine.RegisterScene(0, scene =>
+        var host = TestScenes.Host(scene =>
         {
             var root = scene.CreateObject("Visualizer");
             root.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -20,7 +19,6 @@ public class ParticleEmitterTests
             emitter = child.Add(new ParticleEmitter { StartSpeed = 3, StartLifetime = 0.5f });
             setup?.Invoke(emitter);
         });
-        var host = new HeadlessHost(engine);
         return (host, emitter!);
     }
 
