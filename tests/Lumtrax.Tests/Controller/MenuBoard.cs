@@ -1,35 +1,23 @@
-using System.Globalization;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
-using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Tests.Scene;
 
 namespace Lumtrax.Tests.Controller;
 
-/// <summary>The real main scene on a headless host at 1/60 s frames, with its data folder and
-/// preferences in a temp folder of its own.</summary>
+/// <summary>The main scene's <see cref="Board"/> with the menus' animator at hand, and the audio heard
+/// frame by frame.</summary>
 internal sealed class MenuBoard : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumtrax-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly Board _board;
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
     public MenuBoard(Action<Lumtrax.Platform.Scenes.Scene>? alter = null)
     {
-        Directory.CreateDirectory(_dir);
-        var engine = new Engine(new EngineOptions
-        {
-            Data = new DataFolder(_dir),
-            Preferences = new Preferences(Path.Combine(_dir, "prefs")),
-        });
-        engine.RegisterScene(MainScene.Index, scene =>
-        {
-            MainScene.Build(scene);
-            alter?.Invoke(scene);
-        });
-        Host = new HeadlessHost(engine);
-        Controller = Host.Object(SequencerEngineScript.ObjectName).Require<SequencerEngineScript>();
+        _board = new Board(alter: alter);
+        Host = _board.Host;
+        Controller = _board.C;
         Menus = Host.Object("MenuElements").Require<PanelAnimator>();
     }
 
@@ -52,7 +40,7 @@ internal sealed class MenuBoard : IDisposable
         Click(PadName(pad));
     }
 
-    public static string PadName(int pad) => "Button" + pad.ToString(CultureInfo.InvariantCulture);
+    public static string PadName(int pad) => "Button" + Board.N(pad);
 
     /// <summary>Calls a handler by name, as a control bound to it would, in the next frame.</summary>
     public void Call(string handler)
@@ -108,9 +96,5 @@ internal sealed class MenuBoard : IDisposable
         return onsets;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _board.Dispose();
 }
