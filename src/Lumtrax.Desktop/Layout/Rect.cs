@@ -10,8 +10,6 @@ internal readonly record struct Rect(float X, float Y, float W, float H)
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 
-    public Rect Offset(float dx, float dy) => new(X + dx, Y + dy, W, H);
-
     public Rect Intersect(Rect o)
     {
         float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);

@@ -59,8 +59,6 @@ internal static class Icons
         ["check"] = p => { p.Line(new(-0.75f, 0.05f), new(-0.2f, 0.6f), 0.22f); p.Line(new(-0.2f, 0.6f), new(0.8f, -0.6f), 0.22f); },
     };
 
-    public static bool Has(string name) => Table.ContainsKey(name);
-
     public static IEnumerable<string> Names => Table.Keys;
 
     /// <summary>Draws the named icon; returns false for a name the table does not hold.</summary>
