@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumtrax.Scene;
 
 namespace Lumtrax.Desktop.Layout;
 
@@ -6,8 +7,9 @@ namespace Lumtrax.Desktop.Layout;
 /// are left over.</summary>
 internal readonly record struct Letterbox(float WindowWidth, float WindowHeight, float CanvasWidth = Letterbox.Width, float CanvasHeight = Letterbox.Height)
 {
-    public const float Width = 1280;
-    public const float Height = 720;
+    // The canvas the main scene is laid out on.
+    public const float Width = MainScene.Width;
+    public const float Height = MainScene.Height;
 
     public float Scale => WindowWidth <= 0 || WindowHeight <= 0 ? 0 : Math.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight);
     public float OffsetX => (WindowWidth - CanvasWidth * Scale) / 2;
