@@ -70,9 +70,13 @@ public sealed class AudioSource : Component
     {
         get
         {
-            lock (_voice.Gate) return _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
+            lock (_voice.Gate) return SoundingLocked();
         }
     }
+
+    // Under the gate: the audio thread's report counts once it has seen the latest command; until then
+    // the command says what will sound.
+    private bool SoundingLocked() => _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
 
     /// <summary>Playback position in frames of the clip.</summary>
     public int TimeSamples
@@ -96,8 +100,7 @@ public sealed class AudioSource : Component
         if (_clip is null || !IsActiveAndEnabled) return;
         lock (_voice.Gate)
         {
-            bool sounding = _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
-            if (sounding)
+            if (SoundingLocked())
             {
                 _voice.PositionSet = true;
                 _voice.Position = 0;
