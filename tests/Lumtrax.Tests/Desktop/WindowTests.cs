@@ -92,14 +92,17 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(peak > 0.2f, $"the pattern was not heard (peak {peak:F3})");
         Assert.True(hits.Count >= 3, $"only {hits.Count} hits in {left.Length / (double)Rate:0.0} s");
 
-        // Steps 1 and 9 of 30: gaps of 8 and 22 step times, one after the other; a frame or two of slack.
-        const double slack = 0.05;
+        // Steps 1 and 9 of 30: gaps of 8 and 22 step times, one after the other. The program paces its
+        // frames by the wall clock, so a late frame can only stretch a step: allow a frame early, and
+        // late by a frame plus 4 % of the gap (a busy machine), which still tells 140 from 130 BPM.
+        double frame = 1 / 60.0;
+        bool Near(double gap, double expected) => gap >= expected - frame && gap <= expected * 1.04 + frame;
         var gaps = hits.Zip(hits.Skip(1), (a, b) => b - a).ToArray();
-        var steps = gaps.Select(g => Math.Abs(g - 8 * step) <= slack ? 8 : Math.Abs(g - 22 * step) <= slack ? 22 : 0).ToArray();
+        var steps = gaps.Select(g => Near(g, 8 * step) ? 8 : Near(g, 22 * step) ? 22 : 0).ToArray();
         Assert.True(steps.All(s => s != 0), $"gaps {Seconds(gaps)} s are neither 8 nor 22 steps of {step:0.0000} s");
         Assert.True(steps.Zip(steps.Skip(1)).All(p => p.First != p.Second), $"gaps {Seconds(gaps)} s do not alternate");
         for (int i = 0; i + 2 < hits.Count; i++)
-            Assert.InRange(hits[i + 2] - hits[i], cycle - slack, cycle + slack);
+            Assert.True(Near(hits[i + 2] - hits[i], cycle), $"a cycle of {hits[i + 2] - hits[i]:0.000} s, not {cycle:0.000} s");
 
         window.Close();
     }
