@@ -286,7 +286,19 @@ internal sealed class ReverbDsp : FilterDsp
         float gain = _gain;
         ref float wl = ref MemoryMarshal.GetReference(wetL);
         ref float wr = ref MemoryMarshal.GetReference(wetR);
-        for (int j = 0; j < n; j++)
+        int f = 0;
+        if (Sse.IsSupported)
+        {
+            // Left and right interleaved back by unpacking, two frames a store.
+            var g = Vector128.Create(gain);
+            for (; f <= n - 4; f += 4)
+            {
+                Vector128<float> l = g * Vector128.LoadUnsafe(ref wl, (nuint)f), r = g * Vector128.LoadUnsafe(ref wr, (nuint)f);
+                (Vector128.LoadUnsafe(ref x, (nuint)(2 * f)) + Sse.UnpackLow(l, r)).StoreUnsafe(ref x, (nuint)(2 * f));
+                (Vector128.LoadUnsafe(ref x, (nuint)(2 * f + 4)) + Sse.UnpackHigh(l, r)).StoreUnsafe(ref x, (nuint)(2 * f + 4));
+            }
+        }
+        for (int j = f; j < n; j++)
         {
             Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
             Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
