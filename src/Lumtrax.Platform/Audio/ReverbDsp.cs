@@ -325,7 +325,33 @@ internal sealed class ReverbDsp : FilterDsp
         float t0 = gain[0] - k0, t1 = gain[1] - k1, t2 = gain[2] - k2, t3 = gain[3] - k3;
         float f0 = damped[0], f1 = damped[1], f2 = damped[2], f3 = damped[3];
         int j = 0;
-        if (Vector128.IsHardwareAccelerated && n >= 4)
+        if (Avx.IsSupported && Fma.IsSupported && n >= 4)
+        {
+            // Two lines to a register, four frames each; the mix pairs (0 + 2, 1 + 3) first, then swaps halves.
+            Pole8 p01 = new(k0, k1), p23 = new(k2, k3);
+            Vector256<float> y01 = Vector256.Create(Vector128.Create(f0), Vector128.Create(f1));
+            Vector256<float> y23 = Vector256.Create(Vector128.Create(f2), Vector128.Create(f3));
+            Vector256<float> t01 = Vector256.Create(Vector128.Create(t0), Vector128.Create(t1));
+            Vector256<float> t23 = Vector256.Create(Vector128.Create(t2), Vector128.Create(t3));
+            var half = Vector256.Create(0.5f);
+            var sign = Vector256.Create(Vector128.Create(1f), Vector128.Create(-1f));
+            for (; j <= n - 4; j += 4)
+            {
+                y01 = p01.Run(t01 * Vector256.Create(Vector128.LoadUnsafe(ref r0, (nuint)j), Vector128.LoadUnsafe(ref r1, (nuint)j)), y01);
+                y23 = p23.Run(t23 * Vector256.Create(Vector128.LoadUnsafe(ref r2, (nuint)j), Vector128.LoadUnsafe(ref r3, (nuint)j)), y23);
+                Vector256<float> s = y01 + y23, d = y01 - y23;
+                var xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
+                var xx = Vector256.Create(xj, xj);
+                var out01 = xx + half * Fma.MultiplyAdd(sign, s, Avx.Permute2x128(s, s, 0x01));
+                var out23 = xx + half * Fma.MultiplyAdd(sign, d, Avx.Permute2x128(d, d, 0x01));
+                out01.GetLower().StoreUnsafe(ref w0, (nuint)j);
+                out01.GetUpper().StoreUnsafe(ref w1, (nuint)j);
+                out23.GetLower().StoreUnsafe(ref w2, (nuint)j);
+                out23.GetUpper().StoreUnsafe(ref w3, (nuint)j);
+            }
+            (f0, f1, f2, f3) = (y01.GetElement(3), y01.GetElement(7), y23.GetElement(3), y23.GetElement(7));
+        }
+        else if (Vector128.IsHardwareAccelerated && n >= 4)
         {
             // Four frames a step on each line: the dampers run as scans, the mix across lines as plain vector sums.
             Pole4 p0 = new(k0), p1 = new(k1), p2 = new(k2), p3 = new(k3);
@@ -383,6 +409,28 @@ internal sealed class ReverbDsp : FilterDsp
             v = Vector128.FusedMultiplyAdd(_step1, Vector128.Shuffle(v, Vector128.Create(0, 0, 1, 2)), v);
             v = Vector128.FusedMultiplyAdd(_step2, Vector128.Shuffle(v, Vector128.Create(0, 0, 0, 1)), v);
             return Vector128.FusedMultiplyAdd(_carry, Vector128.Shuffle(last, Vector128.Create(3, 3, 3, 3)), v);
+        }
+    }
+
+    /// <summary><see cref="Pole4"/> for two poles side by side, one to each half of the register.</summary>
+    private readonly struct Pole8
+    {
+        private readonly Vector256<float> _step1, _step2, _carry;
+
+        internal Pole8(float p, float q)
+        {
+            float p2 = p * p, q2 = q * q;
+            _step1 = Vector256.Create(0, p, p, p, 0, q, q, q);
+            _step2 = Vector256.Create(0, 0, p2, p2, 0, 0, q2, q2);
+            _carry = Vector256.Create(p, p2, p2 * p, p2 * p2, q, q2, q2 * q, q2 * q2);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal Vector256<float> Run(Vector256<float> v, Vector256<float> last)
+        {
+            v = Fma.MultiplyAdd(_step1, Avx.Permute(v, 0b10_01_00_00), v);
+            v = Fma.MultiplyAdd(_step2, Avx.Permute(v, 0b01_00_00_00), v);
+            return Fma.MultiplyAdd(_carry, Avx.Permute(last, 0b11_11_11_11), v);
         }
     }
 
