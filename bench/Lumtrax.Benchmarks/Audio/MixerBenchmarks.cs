@@ -1,8 +1,10 @@
 // Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:
-//   all filters off: 670–910x real time; all six on: 16–20x (534–665 us a block); 0 B allocated per block.
-//   The same ShortRun swings by 2x from one minute to the next here; the code before the in-place reverb rings,
-//   vector chorus segments and paired biquads measured 21x (498–505 us) in the same windows. Timed side by side
-//   in one process, block against block, the current code takes 0.84–0.93 of the earlier time.
+//   all filters off: 640–820x real time; all six on: 18–28x (381–591 us a block); 0 B allocated per block.
+//   The code before the reverb's four-frame damper scans, stack work areas and vector re-interleave measured
+//   17–25x (431–617 us) in the same minutes: ShortRun here swings more than the change. Timed side by side in
+//   one process, block against block: 34 Hallway reverbs take 0.67–0.79 of the earlier time (Dizzy 0.36, its
+//   echo ring no longer cutting chunks to two frames); two whole boards in one process (twice the cache load)
+//   0.86–0.93. What is left of the reverb is mostly waiting on its delay lines, which leave the cache between blocks.
 //   Peer: sox runs all six chained at 67x for one stereo stream; 34 streams at 20x are about 680x a stream.
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Lumtrax.Platform.Audio;
 
@@ -30,11 +32,8 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly int[] _earlyTap = new int[4];
     private readonly float[] _earlyGains = new float[4];
 
-    // Per-chunk work areas; the delay lines themselves are read and written in place.
+    // The delay lines are read and written in place; a chunk's work areas are on the stack.
     private const int MaxChunk = 512;
-    private readonly float[] _late = new float[MaxChunk], _wetL = new float[MaxChunk], _wetR = new float[MaxChunk];
-    private readonly float[][] _o = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
-    private readonly float[][] _sway = [new float[MaxChunk], new float[MaxChunk], new float[MaxChunk], new float[MaxChunk]];
     private int _chunk = 1;
 
     private AudioReverbPreset _pPreset = AudioReverbPreset.Off;
@@ -52,7 +51,7 @@ internal sealed class ReverbDsp : FilterDsp
     {
         double scale = sampleRate / 48000.0;
         _pre = new float[(int)(0.1 * sampleRate) + 2];
-        _echo = new float[(int)(0.25 * sampleRate) + 2];
+        _echo = new float[(int)(0.25 * sampleRate) + MaxChunk + 2];
         int swingMax = (int)Math.Ceiling(MaxSwingSeconds * sampleRate) + 4;
         for (int i = 0; i < 4; i++) _lines[i] = new float[(int)Math.Ceiling(LineBase[i] * scale * 1.4) + swingMax];
         _diff1 = new float[(int)(341 * sampleRate / 44100.0) + 1];
@@ -181,9 +180,12 @@ internal sealed class ReverbDsp : FilterDsp
     /// it touches wraps inside it (<see cref="UntilWrap"/>), so the rings are read and written as plain spans.</summary>
     private void ProcessChunk(Span<float> stereo, int n)
     {
-        var late = _late.AsSpan(0, n);
-        var wetL = _wetL.AsSpan(0, n);
-        var wetR = _wetR.AsSpan(0, n);
+        // On the stack, the work areas stay in the first-level cache from one source's reverb to the next.
+        Span<float> work = stackalloc float[3 * n];
+        var late = work[..n];
+        var wetL = work.Slice(n, n);
+        var wetR = work.Slice(2 * n, n);
+        Span<float> swayWork = _swing > 0.5f ? stackalloc float[8 * n] : default;
         ref float x = ref MemoryMarshal.GetReference(stereo);
 
         // Mono sum through the input HF damper into the pre-delay.
@@ -192,11 +194,27 @@ internal sealed class ReverbDsp : FilterDsp
         float inKeep = _inDamp, inTake = 1 - _inDamp, st = _inState;
         var preIn = pre.AsSpan(preW, n);
         ref float pw = ref MemoryMarshal.GetReference(preIn);
-        // j < n: stereo holds 2n values and preIn n.
-        for (int j = 0; j < n; j++)
+        int m = 0;
+        if (Vector128.IsHardwareAccelerated && Sse3.IsSupported && n >= 4)
         {
-            st = MathF.FusedMultiplyAdd(inKeep, st, inTake * (0.5f * (Unsafe.Add(ref x, 2 * j) + Unsafe.Add(ref x, 2 * j + 1))));
-            Unsafe.Add(ref pw, j) = st;
+            // Four frames a step: the pole runs as a scan over the step, so the serial chain is per step, not per frame.
+            var pole = new Pole4(inKeep);
+            var take = Vector128.Create(inTake);
+            var half = Vector128.Create(0.5f);
+            var y = Vector128.Create(st);
+            for (; m <= n - 4; m += 4)
+            {
+                var mono = Sse3.HorizontalAdd(Vector128.LoadUnsafe(ref x, (nuint)(2 * m)), Vector128.LoadUnsafe(ref x, (nuint)(2 * m + 4)));
+                y = pole.Run(take * (half * mono), y);
+                y.StoreUnsafe(ref pw, (nuint)m);
+            }
+            st = y.GetElement(3);
+        }
+        // j < n: stereo holds 2n values and preIn n.
+        for (; m < n; m++)
+        {
+            st = MathF.FusedMultiplyAdd(inKeep, st, inTake * (0.5f * (Unsafe.Add(ref x, 2 * m) + Unsafe.Add(ref x, 2 * m + 1))));
+            Unsafe.Add(ref pw, m) = st;
         }
         _inState = st;
 
@@ -218,11 +236,11 @@ internal sealed class ReverbDsp : FilterDsp
 
         // Feedback delay network: the line outputs for the whole chunk, then the damped, mixed feedback.
         float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
-        ReadOnlySpan<float> o0, o1, o2, o3;
+        scoped ReadOnlySpan<float> o0, o1, o2, o3;
         if (_swing > 0.5f)
         {
             double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
-            float[] s0 = _sway[0], s1 = _sway[1], s2 = _sway[2], s3 = _sway[3];
+            Span<float> s0 = swayWork[..n], s1 = swayWork.Slice(n, n), s2 = swayWork.Slice(2 * n, n), s3 = swayWork.Slice(3 * n, n);
             for (int j = 0; j < n; j++)
             {
                 (s0[j], s1[j], s2[j], s3[j]) = ((float)(1 + ms), (float)(1 + mc), (float)(1 - ms), (float)(1 - mc));
@@ -234,10 +252,10 @@ internal sealed class ReverbDsp : FilterDsp
             double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
             (_sin, _cos) = (ms * norm, mc * norm);
             float sw = 0.5f * _swing;
-            var so0 = _o[0].AsSpan(0, n);
-            var so1 = _o[1].AsSpan(0, n);
-            var so2 = _o[2].AsSpan(0, n);
-            var so3 = _o[3].AsSpan(0, n);
+            var so0 = swayWork.Slice(4 * n, n);
+            var so1 = swayWork.Slice(5 * n, n);
+            var so2 = swayWork.Slice(6 * n, n);
+            var so3 = swayWork.Slice(7 * n, n);
             ReadSwayed(l0, _lineW[0], so0, _lineLength[0], sw, s0);
             ReadSwayed(l1, _lineW[1], so1, _lineLength[1], sw, s1);
             ReadSwayed(l2, _lineW[2], so2, _lineLength[2], sw, s2);
@@ -268,7 +286,19 @@ internal sealed class ReverbDsp : FilterDsp
         float gain = _gain;
         ref float wl = ref MemoryMarshal.GetReference(wetL);
         ref float wr = ref MemoryMarshal.GetReference(wetR);
-        for (int j = 0; j < n; j++)
+        int f = 0;
+        if (Sse.IsSupported)
+        {
+            // Left and right interleaved back by unpacking, two frames a store.
+            var g = Vector128.Create(gain);
+            for (; f <= n - 4; f += 4)
+            {
+                Vector128<float> l = g * Vector128.LoadUnsafe(ref wl, (nuint)f), r = g * Vector128.LoadUnsafe(ref wr, (nuint)f);
+                (Vector128.LoadUnsafe(ref x, (nuint)(2 * f)) + Sse.UnpackLow(l, r)).StoreUnsafe(ref x, (nuint)(2 * f));
+                (Vector128.LoadUnsafe(ref x, (nuint)(2 * f + 4)) + Sse.UnpackHigh(l, r)).StoreUnsafe(ref x, (nuint)(2 * f + 4));
+            }
+        }
+        for (int j = f; j < n; j++)
         {
             Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
             Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
@@ -294,8 +324,55 @@ internal sealed class ReverbDsp : FilterDsp
         float k0 = gain[0] * damp[0], k1 = gain[1] * damp[1], k2 = gain[2] * damp[2], k3 = gain[3] * damp[3];
         float t0 = gain[0] - k0, t1 = gain[1] - k1, t2 = gain[2] - k2, t3 = gain[3] - k3;
         float f0 = damped[0], f1 = damped[1], f2 = damped[2], f3 = damped[3];
+        int j = 0;
+        if (Avx.IsSupported && Fma.IsSupported && n >= 4)
+        {
+            // Two lines to a register, four frames each; the mix pairs (0 + 2, 1 + 3) first, then swaps halves.
+            Pole8 p01 = new(k0, k1), p23 = new(k2, k3);
+            Vector256<float> y01 = Vector256.Create(Vector128.Create(f0), Vector128.Create(f1));
+            Vector256<float> y23 = Vector256.Create(Vector128.Create(f2), Vector128.Create(f3));
+            Vector256<float> t01 = Vector256.Create(Vector128.Create(t0), Vector128.Create(t1));
+            Vector256<float> t23 = Vector256.Create(Vector128.Create(t2), Vector128.Create(t3));
+            var half = Vector256.Create(0.5f);
+            var sign = Vector256.Create(Vector128.Create(1f), Vector128.Create(-1f));
+            for (; j <= n - 4; j += 4)
+            {
+                y01 = p01.Run(t01 * Vector256.Create(Vector128.LoadUnsafe(ref r0, (nuint)j), Vector128.LoadUnsafe(ref r1, (nuint)j)), y01);
+                y23 = p23.Run(t23 * Vector256.Create(Vector128.LoadUnsafe(ref r2, (nuint)j), Vector128.LoadUnsafe(ref r3, (nuint)j)), y23);
+                Vector256<float> s = y01 + y23, d = y01 - y23;
+                var xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
+                var xx = Vector256.Create(xj, xj);
+                var out01 = xx + half * Fma.MultiplyAdd(sign, s, Avx.Permute2x128(s, s, 0x01));
+                var out23 = xx + half * Fma.MultiplyAdd(sign, d, Avx.Permute2x128(d, d, 0x01));
+                out01.GetLower().StoreUnsafe(ref w0, (nuint)j);
+                out01.GetUpper().StoreUnsafe(ref w1, (nuint)j);
+                out23.GetLower().StoreUnsafe(ref w2, (nuint)j);
+                out23.GetUpper().StoreUnsafe(ref w3, (nuint)j);
+            }
+            (f0, f1, f2, f3) = (y01.GetElement(3), y01.GetElement(7), y23.GetElement(3), y23.GetElement(7));
+        }
+        else if (Vector128.IsHardwareAccelerated && n >= 4)
+        {
+            // Four frames a step on each line: the dampers run as scans, the mix across lines as plain vector sums.
+            Pole4 p0 = new(k0), p1 = new(k1), p2 = new(k2), p3 = new(k3);
+            Vector128<float> y0 = Vector128.Create(f0), y1 = Vector128.Create(f1), y2 = Vector128.Create(f2), y3 = Vector128.Create(f3);
+            var half = Vector128.Create(0.5f);
+            for (; j <= n - 4; j += 4)
+            {
+                y0 = p0.Run(t0 * Vector128.LoadUnsafe(ref r0, (nuint)j), y0);
+                y1 = p1.Run(t1 * Vector128.LoadUnsafe(ref r1, (nuint)j), y1);
+                y2 = p2.Run(t2 * Vector128.LoadUnsafe(ref r2, (nuint)j), y2);
+                y3 = p3.Run(t3 * Vector128.LoadUnsafe(ref r3, (nuint)j), y3);
+                Vector128<float> s01 = y0 + y1, d01 = y0 - y1, s23 = y2 + y3, d23 = y2 - y3, xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
+                (xj + half * (s01 + s23)).StoreUnsafe(ref w0, (nuint)j);
+                (xj + half * (d01 + d23)).StoreUnsafe(ref w1, (nuint)j);
+                (xj + half * (s01 - s23)).StoreUnsafe(ref w2, (nuint)j);
+                (xj + half * (d01 - d23)).StoreUnsafe(ref w3, (nuint)j);
+            }
+            (f0, f1, f2, f3) = (y0.GetElement(3), y1.GetElement(3), y2.GetElement(3), y3.GetElement(3));
+        }
         // j < n, the length every span above was cut to.
-        for (int j = 0; j < n; j++)
+        for (; j < n; j++)
         {
             f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
             f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
@@ -309,6 +386,52 @@ internal sealed class ReverbDsp : FilterDsp
             Unsafe.Add(ref w3, j) = xj + 0.5f * (d01 - d23);
         }
         (damped[0], damped[1], damped[2], damped[3]) = (f0, f1, f2, f3);
+    }
+
+    /// <summary>The one-pole y = p · y₋₁ + v over four consecutive frames at once: two shifted multiply-adds give the
+    /// in-step sums, one more carries the previous step's last output in.</summary>
+    private readonly struct Pole4
+    {
+        private readonly Vector128<float> _step1, _step2, _carry;
+
+        internal Pole4(float p)
+        {
+            float p2 = p * p;
+            _step1 = Vector128.Create(0, p, p, p);
+            _step2 = Vector128.Create(0, 0, p2, p2);
+            _carry = Vector128.Create(p, p2, p2 * p, p2 * p2);
+        }
+
+        /// <summary>The outputs for inputs v, after the step whose outputs were <paramref name="last"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal Vector128<float> Run(Vector128<float> v, Vector128<float> last)
+        {
+            v = Vector128.FusedMultiplyAdd(_step1, Vector128.Shuffle(v, Vector128.Create(0, 0, 1, 2)), v);
+            v = Vector128.FusedMultiplyAdd(_step2, Vector128.Shuffle(v, Vector128.Create(0, 0, 0, 1)), v);
+            return Vector128.FusedMultiplyAdd(_carry, Vector128.Shuffle(last, Vector128.Create(3, 3, 3, 3)), v);
+        }
+    }
+
+    /// <summary><see cref="Pole4"/> for two poles side by side, one to each half of the register.</summary>
+    private readonly struct Pole8
+    {
+        private readonly Vector256<float> _step1, _step2, _carry;
+
+        internal Pole8(float p, float q)
+        {
+            float p2 = p * p, q2 = q * q;
+            _step1 = Vector256.Create(0, p, p, p, 0, q, q, q);
+            _step2 = Vector256.Create(0, 0, p2, p2, 0, 0, q2, q2);
+            _carry = Vector256.Create(p, p2, p2 * p, p2 * p2, q, q2, q2 * q, q2 * q2);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        internal Vector256<float> Run(Vector256<float> v, Vector256<float> last)
+        {
+            v = Fma.MultiplyAdd(_step1, Avx.Permute(v, 0b10_01_00_00), v);
+            v = Fma.MultiplyAdd(_step2, Avx.Permute(v, 0b01_00_00_00), v);
+            return Fma.MultiplyAdd(_carry, Avx.Permute(last, 0b11_11_11_11), v);
+        }
     }
 
     /// <summary>The n ring values from <paramref name="start"/> (up to one length either side of the ring), which
@@ -334,7 +457,7 @@ internal sealed class ReverbDsp : FilterDsp
 
     /// <summary>Line outputs at the delay <paramref name="length"/> + <paramref name="swing"/> · sway[j], read with
     /// linear interpolation.</summary>
-    private static void ReadSwayed(float[] line, int w, Span<float> o, int length, float swing, float[] sway)
+    private static void ReadSwayed(float[] line, int w, Span<float> o, int length, float swing, ReadOnlySpan<float> sway)
     {
         int len = line.Length;
         for (int j = 0; j < o.Length; j++)
