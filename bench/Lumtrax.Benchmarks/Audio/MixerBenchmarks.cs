@@ -1,3 +1,5 @@
+// Default job, one core, quieter minutes: all six on 23x real time (465 us mean, 438 us median a block),
+//   all off 680x, 0 B allocated per block.
 // Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:
 //   all filters off: 640–820x real time; all six on: 18–28x (381–591 us a block); 0 B allocated per block.
 //   The code before the reverb's four-frame damper scans, stack work areas and vector re-interleave measured
