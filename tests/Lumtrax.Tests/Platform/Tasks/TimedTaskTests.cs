@@ -115,14 +115,7 @@ public class TimedTaskTests
         var (host, probe) = Setup();
         host.Frames(1);
         probe.Events.Clear();
-        IEnumerator<Wait> Routine(ProbeBehaviour p)
-        {
-            yield return Wait.NextFrame;
-            p.Events.Add("task");
-            yield return Wait.EndOfFrame;
-            p.Events.Add("eof");
-        }
-        probe.StartCoroutine(Routine(probe));
+        probe.StartCoroutine(probe.NextFrameThenEndOfFrame());
         host.Frames(1);
         Assert.Equal(["update@2", "task", "late@2", "eof"], probe.Events);
     }
