@@ -6,13 +6,13 @@ namespace Lumtrax.Platform.Tasks;
 public sealed class TimedTasks
 {
     private readonly GameClock _clock;
-    private List<TimedTask> _waiting = [];
-    private List<TimedTask> _spare = [];
-    private List<TimedTask> _endOfFrame = [];
-    private List<TimedTask> _endOfFrameSpare = [];
+    private readonly Action<string>? _log;
+    private readonly WaitList _waiting = new();
+    private readonly WaitList _endOfFrame = new();
     // The batch a resume step is working through: its tasks are in neither list above, yet a task
     // resumed earlier in the batch may stop one of them by name.
     private List<TimedTask>? _resuming;
+    private readonly List<TimedTask> _running = [];
 
     public TimedTasks(GameClock clock, Action<string>? log = null)
     {
@@ -20,17 +20,15 @@ public sealed class TimedTasks
         _log = log;
     }
 
-    private readonly Action<string>? _log;
-
     // Float durations and summed frame steps both carry rounding error: six frames of 1/60 s must
     // count as the 0.1 s they are. A microsecond is far below any frame.
     private const double Tolerance = 1e-6;
 
-    public int PendingCount => _waiting.Count(t => t.IsPending) + _endOfFrame.Count(t => t.IsPending);
+    public int PendingCount => _waiting.Tasks.Count(t => t.IsPending) + _endOfFrame.Tasks.Count(t => t.IsPending);
 
     /// <summary>Pending tasks of that name and owner.</summary>
     public int CountPending(object owner, string name) =>
-        _waiting.Concat(_endOfFrame).Count(t => t.IsPending && t.Owner == owner && t.Name == name);
+        _waiting.Tasks.Concat(_endOfFrame.Tasks).Count(t => t.IsPending && t.Owner == owner && t.Name == name);
 
     /// <summary>Starts a task and runs it at once up to its first wait.</summary>
     public TimedTask Start(object owner, string? name, IEnumerator<Wait> routine)
@@ -43,8 +41,8 @@ public sealed class TimedTasks
     /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
     public void Stop(object owner, string name)
     {
-        Cancel(_waiting, owner, name);
-        Cancel(_endOfFrame, owner, name);
+        Cancel(_waiting.Tasks, owner, name);
+        Cancel(_endOfFrame.Tasks, owner, name);
         Cancel(_running, owner, name);
         if (_resuming is not null) Cancel(_resuming, owner, name);
     }
@@ -56,57 +54,41 @@ public sealed class TimedTasks
 
     public void CancelAll()
     {
-        foreach (var t in _waiting) t.IsCancelled = true;
-        foreach (var t in _endOfFrame) t.IsCancelled = true;
+        foreach (var t in _waiting.Tasks) t.IsCancelled = true;
+        foreach (var t in _endOfFrame.Tasks) t.IsCancelled = true;
         if (_resuming is not null) foreach (var t in _resuming) t.IsCancelled = true;
-        _waiting.Clear();
-        _endOfFrame.Clear();
+        _waiting.Tasks.Clear();
+        _endOfFrame.Tasks.Clear();
     }
 
-    private readonly List<TimedTask> _running = [];
-
     /// <summary>Frame step 4: resumes the due tasks among those waiting when the step began.</summary>
-    public void ResumeDue()
+    public void ResumeDue() => Resume(_waiting, onlyDue: true);
+
+    /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
+    public void ResumeEndOfFrame() => Resume(_endOfFrame, onlyDue: false);
+
+    private void Resume(WaitList list, bool onlyDue)
     {
-        var batch = _waiting;
-        _waiting = _spare;
-        _waiting.Clear();
+        if (list.Tasks.Count == 0) return;
+        // Swapped out first, so a task that waits again during this step lands in the fresh list and
+        // is not resumed twice.
+        var batch = list.Tasks;
+        list.Tasks = list.Spare;
         _resuming = batch;
         try
         {
             foreach (var task in batch)
             {
                 if (!task.IsPending) continue;
-                if (IsDue(task)) Step(task);
-                else _waiting.Add(task);
+                if (!onlyDue || IsDue(task)) Step(task);
+                else list.Tasks.Add(task);
             }
         }
         finally
         {
             _resuming = null;
             batch.Clear();
-            _spare = batch;
-        }
-    }
-
-    /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
-    public void ResumeEndOfFrame()
-    {
-        if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame;
-        _endOfFrame = _endOfFrameSpare;
-        _endOfFrame.Clear();
-        _resuming = batch;
-        try
-        {
-            foreach (var task in batch)
-                if (task.IsPending) Step(task);
-        }
-        finally
-        {
-            _resuming = null;
-            batch.Clear();
-            _endOfFrameSpare = batch;
+            list.Spare = batch;
         }
     }
 
@@ -152,7 +134,13 @@ public sealed class TimedTasks
         task.Current = wait;
         task.BeganInFrame = _clock.FrameCount;
         task.BeganAt = wait.Kind == WaitKind.RealSeconds ? _clock.UnscaledTime : _clock.Time;
-        if (wait.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(task);
-        else _waiting.Add(task);
+        (wait.Kind == WaitKind.EndOfFrame ? _endOfFrame : _waiting).Tasks.Add(task);
+    }
+
+    /// <summary>Tasks waiting for one kind of resume step, and an empty list the step swaps in.</summary>
+    private sealed class WaitList
+    {
+        public List<TimedTask> Tasks { get; set; } = [];
+        public List<TimedTask> Spare { get; set; } = [];
     }
 }
