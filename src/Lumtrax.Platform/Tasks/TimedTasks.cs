@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumtrax.Platform.Tasks;
 
 /// <summary>Runs a scene's timed tasks on the main thread. A wait of t scaled seconds ends in the first
@@ -10,9 +12,11 @@ public sealed class TimedTasks
     private readonly WaitList _waiting = new();
     private readonly WaitList _endOfFrame = new();
     // The batch a resume step is working through: its tasks are in neither list above, yet a task
-    // resumed earlier in the batch may stop one of them by name.
+    // resumed earlier in the batch may unload the scene and so cancel them.
     private List<TimedTask>? _resuming;
-    private readonly List<TimedTask> _running = [];
+    // Every pending task started under a name, by owner and name, wherever it waits or runs: the step
+    // rings stop and start their names all the time, and a stop must not walk every pending task.
+    private readonly Dictionary<(object Owner, string Name), List<TimedTask>> _byName = new(NameKeyComparer.Instance);
 
     public TimedTasks(GameClock clock, Action<string>? log = null)
     {
@@ -28,12 +32,17 @@ public sealed class TimedTasks
 
     /// <summary>Pending tasks of that name and owner.</summary>
     public int CountPending(object owner, string name) =>
-        _waiting.Tasks.Concat(_endOfFrame.Tasks).Count(t => t.IsPending && t.Owner == owner && t.Name == name);
+        _byName.TryGetValue((owner, name), out var tasks) ? tasks.Count : 0;
 
     /// <summary>Starts a task and runs it at once up to its first wait.</summary>
     public TimedTask Start(object owner, string? name, IEnumerator<Wait> routine)
     {
         var task = new TimedTask(owner, name, routine);
+        if (name is not null)
+        {
+            if (!_byName.TryGetValue((owner, name), out var tasks)) _byName[(owner, name)] = tasks = [];
+            tasks.Add(task);
+        }
         Step(task);
         return task;
     }
@@ -41,15 +50,10 @@ public sealed class TimedTasks
     /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
     public void Stop(object owner, string name)
     {
-        Cancel(_waiting.Tasks, owner, name);
-        Cancel(_endOfFrame.Tasks, owner, name);
-        Cancel(_running, owner, name);
-        if (_resuming is not null) Cancel(_resuming, owner, name);
-    }
-
-    private static void Cancel(List<TimedTask> tasks, object owner, string name)
-    {
-        foreach (var t in tasks) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
+        if (!_byName.TryGetValue((owner, name), out var tasks)) return;
+        foreach (var t in tasks) t.IsCancelled = true;
+        // The entry stays, emptied, for the name's next start.
+        tasks.Clear();
     }
 
     public void CancelAll()
@@ -59,6 +63,8 @@ public sealed class TimedTasks
         if (_resuming is not null) foreach (var t in _resuming) t.IsCancelled = true;
         _waiting.Tasks.Clear();
         _endOfFrame.Tasks.Clear();
+        // A task running now is not cancelled and keeps its entry.
+        foreach (var tasks in _byName.Values) tasks.RemoveAll(t => !t.IsPending);
     }
 
     /// <summary>Frame step 4: resumes the due tasks among those waiting when the step began.</summary>
@@ -108,8 +114,7 @@ public sealed class TimedTasks
 
     private void Step(TimedTask task)
     {
-        bool more;
-        _running.Add(task);
+        bool more = false;
         try
         {
             more = task.Routine.MoveNext();
@@ -118,18 +123,12 @@ public sealed class TimedTasks
         {
             // One faulty task must not take the frame loop down with it.
             _log($"Timed task {task.Name ?? "(unnamed)"} failed: {e.Message}");
-            more = false;
         }
         finally
         {
-            _running.RemoveAt(_running.Count - 1);
+            if (!more) Finish(task);
         }
-        if (!more)
-        {
-            task.IsFinished = true;
-            return;
-        }
-        if (task.IsCancelled) return;
+        if (!more || task.IsCancelled) return;
         var wait = task.Routine.Current;
         task.Current = wait;
         task.BeganInFrame = _clock.FrameCount;
@@ -137,10 +136,28 @@ public sealed class TimedTasks
         (wait.Kind == WaitKind.EndOfFrame ? _endOfFrame : _waiting).Tasks.Add(task);
     }
 
+    private void Finish(TimedTask task)
+    {
+        task.IsFinished = true;
+        if (task.Name is not null && _byName.TryGetValue((task.Owner, task.Name), out var tasks)) tasks.Remove(task);
+    }
+
     /// <summary>Tasks waiting for one kind of resume step, and an empty list the step swaps in.</summary>
     private sealed class WaitList
     {
         public List<TimedTask> Tasks { get; set; } = [];
         public List<TimedTask> Spare { get; set; } = [];
+    }
+
+    // Owners are told apart by identity, as the behaviours that start tasks are; names by their characters.
+    private sealed class NameKeyComparer : IEqualityComparer<(object Owner, string Name)>
+    {
+        public static readonly NameKeyComparer Instance = new();
+
+        public bool Equals((object Owner, string Name) x, (object Owner, string Name) y) =>
+            ReferenceEquals(x.Owner, y.Owner) && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode((object Owner, string Name) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Owner), StringComparer.Ordinal.GetHashCode(key.Name));
     }
 }
