@@ -3,7 +3,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 
 namespace Lumtrax.Benchmarks;
 

@@ -2,20 +2,20 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
-using Lumtrax.Tests.Scene;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
-/// <summary>The main scene's <see cref="Board"/> with the menus' animator at hand, and the audio heard
+/// <summary>The main scene's <see cref="TestBoard"/> with the menus' animator at hand, and the audio heard
 /// frame by frame.</summary>
 internal sealed class MenuBoard : IDisposable
 {
-    private readonly Board _board;
+    private readonly TestBoard _board;
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
-    public MenuBoard(Action<Lumtrax.Platform.Scenes.Scene>? alter = null)
+    public MenuBoard(Action<Scene>? alter = null)
     {
-        _board = new Board(alter: alter);
+        _board = new TestBoard(alter: alter);
         Host = _board.Host;
         Controller = _board.C;
         Menus = Host.Object("MenuElements").Require<PanelAnimator>();
@@ -40,7 +40,7 @@ internal sealed class MenuBoard : IDisposable
         Click(PadName(pad));
     }
 
-    public static string PadName(int pad) => "Button" + Board.N(pad);
+    public static string PadName(int pad) => "Button" + TestBoard.N(pad);
 
     /// <summary>Calls a handler by name, as a control bound to it would, in the next frame.</summary>
     public void Call(string handler)

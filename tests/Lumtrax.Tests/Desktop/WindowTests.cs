@@ -2,7 +2,7 @@ using Lumtrax.Controller;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Controls;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 using Lumtrax.Tests.TestSupport;
 using Xunit.Abstractions;
 using Picture = Lumtrax.Platform.Pictures.Picture;

@@ -6,7 +6,7 @@ namespace Lumtrax.Tests.Platform;
 /// <summary>A headless host over a scene the test builds itself.</summary>
 internal static class TestScenes
 {
-    public static HeadlessHost Host(Action<Lumtrax.Platform.Scenes.Scene> build, EngineOptions? options = null)
+    public static HeadlessHost Host(Action<Scene> build, EngineOptions? options = null)
     {
         var engine = new Engine(options ?? new EngineOptions { Data = new Lumtrax.Platform.Storage.DataFolder(Path.GetTempPath()) });
         engine.RegisterScene(0, build);

@@ -23,7 +23,7 @@ internal sealed class AudioRig
 
     public Engine Engine { get; }
     public AudioMixer Mixer { get; }
-    public Lumtrax.Platform.Scenes.Scene Scene => Engine.Scene!;
+    public Scene Scene => Engine.Scene!;
 
     public (SceneObject Obj, AudioSource Source) Source(AudioClip? clip, string name = "Pad")
     {

@@ -4,17 +4,17 @@ using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 
-namespace Lumtrax.Tests.Scene;
+namespace Lumtrax.Tests.TestSupport;
 
 /// <summary>The real main scene on a headless host at 1/60 s frames, with its data folder in a temp dir
 /// and the mixer rendered by hand.</summary>
-internal sealed class Board : IDisposable
+internal sealed class TestBoard : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumtrax-board-" + Guid.NewGuid().ToString("N"));
 
-    public Board(int sampleRate = 48_000, Action<Lumtrax.Platform.Scenes.Scene>? alter = null)
+    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null)
     {
         Directory.CreateDirectory(_dir);
         Engine = new Engine(new EngineOptions { Data = new DataFolder(_dir), Audio = new AudioMixer(sampleRate) });

@@ -4,7 +4,7 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The effects panel "SoundFiltersAndFxV2", sliding in from the right beside the sequencer
 /// panel: a scroll view of the source's volume, pitch and pan, then the six effects, each with its ON
