@@ -50,41 +50,41 @@ public sealed partial class SequencerEngineScript
     public void _FltrLowPassON()
     {
         LowPassHelper(WhichSequenceFunction());
-        ShowEffectState(LPButtonOnTv, MixerButtonGlowLP, true);
+        ShowEffectState(EffectsTable.LowPassSwitch, true);
     }
 
     public void _FltrLowPassOFF()
     {
         LowPassOffHelper(WhichSequenceFunction());
-        ShowEffectState(LPButtonOnTv, MixerButtonGlowLP, false);
+        ShowEffectState(EffectsTable.LowPassSwitch, false);
     }
 
     public void LowPassHelper(int WhichPAD) => LowPass[WhichPAD].Enabled = true;
 
     public void LowPassOffHelper(int WhichPAD) => LowPass[WhichPAD].Enabled = false;
 
-    public void _FltrHighPassON() => SwitchEffect(HighPass[WhichSequenceFunction()], HPButtonOnTv, MixerButtonGlowHP, true);
-    public void _FltrHighPassOFF() => SwitchEffect(HighPass[WhichSequenceFunction()], HPButtonOnTv, MixerButtonGlowHP, false);
-    public void _FltrEchoON() => SwitchEffect(Echo[WhichSequenceFunction()], EchoButtonOnTv, MixerButtonGlowEcho, true);
-    public void _FltrEchoOFF() => SwitchEffect(Echo[WhichSequenceFunction()], EchoButtonOnTv, MixerButtonGlowEcho, false);
-    public void _FltrDistortionON() => SwitchEffect(Distortion[WhichSequenceFunction()], DistortionButtonOnTv, MixerButtonGlowDistortion, true);
-    public void _FltrDistortionOFF() => SwitchEffect(Distortion[WhichSequenceFunction()], DistortionButtonOnTv, MixerButtonGlowDistortion, false);
-    public void _FltrChorusON() => SwitchEffect(Chorus[WhichSequenceFunction()], ChorusButtonOnTv, MixerButtonGlowChorus, true);
-    public void _FltrChorusOFF() => SwitchEffect(Chorus[WhichSequenceFunction()], ChorusButtonOnTv, MixerButtonGlowChorus, false);
-    public void _FltrReverbON() => SwitchEffect(ReverbZone[WhichSequenceFunction()], ReverbButtonOnTv, MixerButtonGlowReverb, true);
-    public void _FltrReverbOFF() => SwitchEffect(ReverbZone[WhichSequenceFunction()], ReverbButtonOnTv, MixerButtonGlowReverb, false);
+    public void _FltrHighPassON() => SwitchEffect(EffectsTable.HighPassSwitch, true);
+    public void _FltrHighPassOFF() => SwitchEffect(EffectsTable.HighPassSwitch, false);
+    public void _FltrEchoON() => SwitchEffect(EffectsTable.EchoSwitch, true);
+    public void _FltrEchoOFF() => SwitchEffect(EffectsTable.EchoSwitch, false);
+    public void _FltrDistortionON() => SwitchEffect(EffectsTable.DistortionSwitch, true);
+    public void _FltrDistortionOFF() => SwitchEffect(EffectsTable.DistortionSwitch, false);
+    public void _FltrChorusON() => SwitchEffect(EffectsTable.ChorusSwitch, true);
+    public void _FltrChorusOFF() => SwitchEffect(EffectsTable.ChorusSwitch, false);
+    public void _FltrReverbON() => SwitchEffect(EffectsTable.ReverbSwitch, true);
+    public void _FltrReverbOFF() => SwitchEffect(EffectsTable.ReverbSwitch, false);
 
-    private void SwitchEffect(AudioFilter filter, TextLabel label, Image glow, bool on)
+    private void SwitchEffect(EffectSwitch fx, bool on)
     {
-        filter.Enabled = on;
-        ShowEffectState(label, glow, on);
+        fx.Filter(this, WhichSequenceFunction()).Enabled = on;
+        ShowEffectState(fx, on);
     }
 
     // Labels and glows show one pad at a time: whichever was last switched, loaded or reset.
-    private void ShowEffectState(TextLabel label, Image glow, bool on)
+    private void ShowEffectState(EffectSwitch fx, bool on)
     {
-        label.Color = on ? OnColor : OffColor;
-        glow.Owner.SetShown(on);
+        fx.OnLabelField(this).Color = on ? OnColor : OffColor;
+        fx.GlowField(this).Owner.SetShown(on);
     }
 
     /// <summary>The reverb slider number of the pad's preset; a preset outside the table reads 4.</summary>
@@ -94,84 +94,47 @@ public sealed partial class SequencerEngineScript
         return n < 1 ? 4 : n;
     }
 
-    // Setting a slider runs its listener at once; each fixed text written after it wins. The target pad
-    // is asked again for every write.
+    /// <summary>Sets the pad's reverb preset to the one numbered <paramref name="number"/>; a number
+    /// outside 1 … 7 leaves the preset as it is.</summary>
+    internal void SetReverbNumber(int pad, int number)
+    {
+        if (number is >= 1 and <= 7) ReverbZone[pad].ReverbPreset = ReverbPresetOfNumber[number];
+    }
+
+    // Setting a slider runs its listener at once; the reset's own writes after it win. The target pad is
+    // asked again for every write.
     public void _fltrResetSequencerFX()
     {
-        PadSource[WhichSequenceFunction()].Volume = 1f;
-        AudioVolumeSlider.Value = 100f;
-        AudioVolumeTv.Text = "100";
+        foreach (var step in EffectsTable.Steps)
+        {
+            if (step.Switch is { } fx)
+            {
+                SendMessage(fx.OffHandler);
+                continue;
+            }
+            var rows = step.Controls;
+            if (rows[0].Section.ResetsPadFirst)
+            {
+                ResetPads(rows);
+                ResetSliders(rows);
+            }
+            else
+            {
+                ResetSliders(rows);
+                ResetPads(rows);
+            }
+            foreach (var row in rows) row.TextField(this).Text = row.Reset.Text;
+        }
+    }
 
-        PadSource[WhichSequenceFunction()].Pitch = 1f;
-        PitchSlider.Value = 1f;
-        PitchTv.Text = "1.0";
+    private void ResetSliders(IReadOnlyList<EffectControl> rows)
+    {
+        foreach (var row in rows) row.SliderField(this).Value = row.Reset.Value;
+    }
 
-        PadSource[WhichSequenceFunction()].PanStereo = 0f;
-        StereoPanSlider.Value = 0f;
-        StereoPanTv.Text = "0.0";
-
-        LPCutOffSlider.Value = 5000f;
-        LowPass[WhichSequenceFunction()].CutoffFrequency = 5000f;
-        LPCutOffTv.Text = "500";
-        LPResonanceSlider.Value = 1f;
-        LowPass[WhichSequenceFunction()].LowpassResonanceQ = 1f;
-        LPResonanceTv.Text = "1.0";
-        _FltrLowPassOFF();
-
-        HPCutOffSlider.Value = 5000f;
-        HighPass[WhichSequenceFunction()].CutoffFrequency = 5000f;
-        HPCutOffTv.Text = "500";
-        HPResonanceSlider.Value = 1f;
-        HighPass[WhichSequenceFunction()].HighpassResonanceQ = 1f;
-        HPResonanceTv.Text = "1.0";
-        _FltrHighPassOFF();
-
-        EchoDelaySlider.Value = 500f;
-        EchoDecayRatioSlider.Value = 0f;
-        EchoWetMixSlider.Value = 0f;
-        EchoDryMixSlider.Value = 0f;
-        Echo[WhichSequenceFunction()].Delay = 500f;
-        Echo[WhichSequenceFunction()].DecayRatio = 0f;
-        Echo[WhichSequenceFunction()].WetMix = 0f;
-        Echo[WhichSequenceFunction()].DryMix = 0f;
-        EchoDelayTv.Text = "500";
-        EchoDecayRatioTv.Text = "0.0";
-        EchoWetMixTv.Text = "0.0";
-        EchoDryMixTv.Text = "0.0";
-        _FltrEchoOFF();
-
-        DistortionSlider.Value = 0.5f;
-        Distortion[WhichSequenceFunction()].DistortionLevel = 0.5f;
-        DistortionTv.Text = "0.5";
-        _FltrDistortionOFF();
-
-        ChorusDryMixSlider.Value = 0.5f;
-        ChorusWetMix1Slider.Value = 0.5f;
-        ChorusWetMix2Slider.Value = 0.5f;
-        ChorusWetMix3Slider.Value = 0.5f;
-        ChorusDelaySlider.Value = 40f;
-        ChorusRateSlider.Value = 0.8f;
-        ChorusDepthSlider.Value = 0.03f;
-        Chorus[WhichSequenceFunction()].DryMix = 0.5f;
-        Chorus[WhichSequenceFunction()].WetMix1 = 0.5f;
-        Chorus[WhichSequenceFunction()].WetMix2 = 0.5f;
-        Chorus[WhichSequenceFunction()].WetMix3 = 0.5f;
-        Chorus[WhichSequenceFunction()].Delay = 40f;
-        Chorus[WhichSequenceFunction()].Rate = 0.8f;
-        Chorus[WhichSequenceFunction()].Depth = 0.03f;
-        ChorusDryMixTv.Text = "0.5";
-        ChorusWetMix1Tv.Text = "0.5";
-        ChorusWetMix2Tv.Text = "0.5";
-        ChorusWetMix3Tv.Text = "0.5";
-        ChorusDelayTv.Text = "40";
-        ChorusRateTv.Text = "0.8";
-        ChorusDepthTv.Text = "0.03";
-        _FltrChorusOFF();
-
-        ReverbSlider.Value = 4f;
-        ReverbZone[WhichSequenceFunction()].ReverbPreset = AudioReverbPreset.SewerPipe;
-        ReverbTv.Text = "4";
-        _FltrReverbOFF();
+    private void ResetPads(IReadOnlyList<EffectControl> rows)
+    {
+        foreach (var row in rows) row.Store(this, WhichSequenceFunction(), row.Reset.Value);
     }
 
     private static readonly Color OnColorValue = new(0.22f, 0.74f, 0.74f, 1f);

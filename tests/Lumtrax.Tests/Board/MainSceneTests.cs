@@ -10,15 +10,6 @@ namespace Lumtrax.Tests.Board;
 
 public sealed class MainSceneTests
 {
-    private static readonly string[] Effects = ["LP", "HP", "Echo", "Distortion", "Chorus", "Reverb"];
-
-    private static readonly string[] SliderNames =
-    [
-        "AudioVolume", "Pitch", "StereoPan", "LPCutOff", "LPResonance", "HPCutOff", "HPResonance", "EchoDelay",
-        "EchoDecayRatio", "EchoWetMix", "EchoDryMix", "Distortion", "ChorusDryMix", "ChorusWetMix1", "ChorusWetMix2",
-        "ChorusWetMix3", "ChorusDelay", "ChorusRate", "ChorusDepth", "Reverb",
-    ];
-
     private static (float X, float Y, float W, float H) RectOf(SceneObject obj) =>
         obj.Require<LayoutRect>().CanvasRect(MainScene.Width, MainScene.Height);
 
@@ -49,17 +40,17 @@ public sealed class MainSceneTests
         var panel = board.Host.Object("SoundFiltersAndFxV2");
         Assert.NotNull(panel.Get<ScrollView>());
         SceneObject In(string name) => panel.FindDescendant(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
-        foreach (var s in SliderNames)
+        foreach (var row in EffectsTable.Controls)
         {
-            Assert.NotNull(In(s + "Slider").Get<Slider>());
-            Assert.NotNull(In(s + "Tv").Get<TextLabel>());
+            Assert.NotNull(In(row.Slider).Get<Slider>());
+            Assert.NotNull(In(row.Text).Get<TextLabel>());
         }
-        foreach (var fx in Effects)
+        foreach (var fx in EffectsTable.Sections.Select(s => s.Switch).OfType<EffectSwitch>())
         {
-            Assert.NotNull(In(fx + "ButtonON").Get<Button>());
-            Assert.NotNull(In(fx + "ButtonOFF").Get<Button>());
-            Assert.NotNull(In(fx + "ButtonOnTv").Get<TextLabel>());
-            Assert.NotNull(In("MixerButtonGlow" + fx).Get<Image>());
+            Assert.NotNull(In(fx.OnButton).Get<Button>());
+            Assert.NotNull(In(fx.OffButton).Get<Button>());
+            Assert.NotNull(In(fx.OnLabel).Get<TextLabel>());
+            Assert.NotNull(In(fx.Glow).Get<Image>());
         }
         var reverb = In("ReverbSlider").Require<Slider>();
         Assert.True(reverb.WholeNumbers);
