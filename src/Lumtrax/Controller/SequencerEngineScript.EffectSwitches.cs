@@ -1,6 +1,4 @@
 using Lumtrax.Platform.Audio;
-using Lumtrax.Platform.Controls;
-using Lumtrax.Platform.Pictures;
 
 namespace Lumtrax.Controller;
 
@@ -136,6 +134,4 @@ public sealed partial class SequencerEngineScript
     {
         foreach (var row in rows) row.Store(this, WhichSequenceFunction(), row.Reset.Value);
     }
-
-    private static readonly Color OnColorValue = new(0.22f, 0.74f, 0.74f, 1f);
 }
