@@ -3,6 +3,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -85,7 +86,7 @@ public class EffectsPanelTests
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
+            using var board = new TestBoard();
             switch (writer)
             {
                 case Writer.Listener:
@@ -94,7 +95,7 @@ public class EffectsPanelTests
                     board.Host.Frames(1);
                     break;
                 case Writer.Loader:
-                    SetPadValue(board.Controller, 1, slider, value);
+                    SetPadValue(board.C, 1, slider, value);
                     board.OpenPad(1);
                     break;
                 case Writer.Reset:
@@ -153,8 +154,8 @@ public class EffectsPanelTests
     [Fact]
     public void The_reset_puts_the_open_pad_back_to_the_defaults_with_every_effect_off()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(3);
         foreach (var fx in Effects) board.Click(fx.OnButton);
         foreach (var (slider, v) in new[] { ("AudioVolumeSlider", 30f), ("PitchSlider", 2f), ("StereoPanSlider", 0.5f),
@@ -194,12 +195,12 @@ public class EffectsPanelTests
     {
         var lpStart = new Color(1f, 0f, 0f, 1f);
         var hpStart = new Color(0.3f, 0.3f, 0.35f, 1f);
-        using var board = new MenuBoard(scene =>
+        using var board = new TestBoard(alter: scene =>
         {
             scene.FindRequired("LPButtonOnTv").Require<TextLabel>().Color = lpStart;
             scene.FindRequired("HPButtonOnTv").Require<TextLabel>().Color = hpStart;
         });
-        var c = board.Controller;
+        var c = board.C;
         Assert.Equal(new Color(0.22f, 0.74f, 0.74f, 1f), c.OnColor);
         Assert.Equal(hpStart, c.OffColor);
         board.OpenPad(2);
@@ -215,10 +216,10 @@ public class EffectsPanelTests
     [Fact]
     public void With_two_pads_open_every_switch_slider_and_the_reset_act_on_the_lower_one()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(7);
-        board.Click(MenuBoard.PadName(3));
+        board.Click(TestBoard.PadName(3));
         Assert.Equal(3, c.WhichSequenceFunction());
 
         foreach (var fx in Effects) board.Click(fx.OnButton);
@@ -240,8 +241,8 @@ public class EffectsPanelTests
     [Fact]
     public void With_no_pad_open_the_panel_works_on_pad_1_the_low_pass_pair_included()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.Click("LPButtonON");
         board.Click("HPButtonON");
         Assert.True(c.LowPass[1].Enabled);
@@ -254,8 +255,8 @@ public class EffectsPanelTests
     [Fact]
     public void A_preset_outside_the_table_loads_as_4_and_becomes_SewerPipe_only_when_the_slider_moved()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         c.ReverbZone[1].ReverbPreset = AudioReverbPreset.Off;
 
         board.OpenPad(1);                           // the slider already stands at 4
@@ -279,8 +280,8 @@ public class EffectsPanelTests
     [Fact]
     public void A_slider_moved_while_its_effect_is_off_stores_the_value_that_switching_on_uses()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(5);
         board.Host.Drag("DistortionSlider", 0.8f);
         board.Host.Frames(1);
@@ -295,8 +296,8 @@ public class EffectsPanelTests
     [Fact]
     public void Loading_a_pad_whose_values_the_sliders_already_hold_writes_nothing_back()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(1);
         board.Click("MixerButton");
         c.SoundFiltersAndFxV2.VerticalPosition = 0f;
@@ -315,8 +316,8 @@ public class EffectsPanelTests
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
-            var c = board.Controller;
+            using var board = new TestBoard();
+            var c = board.C;
             board.OpenPad(2);
             board.Host.Drag("AudioVolumeSlider", 55.6f);
             board.Host.Frames(1);
@@ -342,8 +343,8 @@ public class EffectsPanelTests
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
-            var c = board.Controller;
+            using var board = new TestBoard();
+            var c = board.C;
             SetPadValue(c, 3, slider, value);
             board.OpenPad(3);
             float now = slider switch
@@ -362,8 +363,8 @@ public class EffectsPanelTests
     [InlineData(8f, "8")]
     public void A_reverb_number_outside_the_table_keeps_the_preset_and_shows_the_number(float number, string text)
     {
-        using var board = new MenuBoard(scene => scene.FindRequired("ReverbSlider").Require<Slider>().Configure(0, 8, true, 4));
-        var c = board.Controller;
+        using var board = new TestBoard(alter: scene => scene.FindRequired("ReverbSlider").Require<Slider>().Configure(0, 8, true, 4));
+        var c = board.C;
         board.OpenPad(2);
         board.Host.Drag("ReverbSlider", 3f);
         board.Host.Frames(1);
@@ -378,8 +379,8 @@ public class EffectsPanelTests
     [Fact]
     public void The_loader_shows_each_effects_switch_state_of_the_loaded_pad()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(4);
         board.Click("ChorusButtonON");
         board.Click("MixerButton");

@@ -148,7 +148,7 @@ public sealed class PadPressTests
         using var board = new TestBoard();
         board.C.infoTextObject.Show();
         var lightBefore = board.C.SeqencerLED[1].Picture;
-        board.OpenPanel(6);
+        board.OpenPad(6);
 
         Assert.True(board.C.SequencerIsOn(6));
         Assert.False(board.C.PadSource[6].IsPlaying);
@@ -166,7 +166,7 @@ public sealed class PadPressTests
     public void A_second_mixer_press_on_the_same_pad_neither_repaints_nor_restarts_the_ring()
     {
         using var board = new TestBoard();
-        board.OpenPanel(6);
+        board.OpenPad(6);
         board.Frames(3);
         board.C.SequencerButton[5].Image!.Picture = board.C.SeqPressed;
         board.C.infoTextObject.Show();
@@ -189,7 +189,7 @@ public sealed class PadPressTests
         board.Program(5, 2, 4);
         board.C.PadSource[3].Pitch = 1.5f;
         board.C.PadSource[5].Pitch = 0.5f;
-        board.OpenPanel(3);
+        board.OpenPad(3);
         board.C.BPMSeq[5] = 90;
         board.PressPad(5);
         // The effects panel stays on the lowest open pad.
@@ -212,7 +212,7 @@ public sealed class PadPressTests
         board.Program(8, 1);
         board.PressPad(8);
         Assert.True(board.C.Pause[8]);
-        board.OpenPanel(8);
+        board.OpenPad(8);
         Assert.True(board.C.Pause[8]);
         Assert.Equal(0, board.PendingSteps(8));
         board.Frames(60);
@@ -223,7 +223,7 @@ public sealed class PadPressTests
     public void An_idle_pad_opened_and_closed_with_no_step_set_stops_its_ring_and_plays_once_on_its_next_press()
     {
         using var board = new TestBoard();
-        board.OpenPanel(11);
+        board.OpenPad(11);
         board.Frames(20);
         board.ClosePanel();
         Assert.False(board.C.SEQUENCERAktifmi[11]);

@@ -103,7 +103,7 @@ public sealed class StartupTests
     {
         using var board = new TestBoard();
         board.Program(4, 1, 2, 3);
-        board.OpenPanel(4);
+        board.OpenPad(4);
         board.Click("SeqBpmPlusButton");
         Assert.Equal(150f, board.C.BPMSeq[4]);
 
@@ -125,7 +125,7 @@ public sealed class StartupTests
     {
         using var board = new TestBoard();
         for (int n = 1; n <= 32; n++) board.Program(n, 1, 30);
-        board.OpenPanel(1);
+        board.OpenPad(1);
         board.Click("SeqBpmMinusButton");
         board.Click("SeqClearButton");
         board.ClosePanel();

@@ -1,5 +1,6 @@
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform;
 
@@ -8,7 +9,7 @@ internal static class TestScenes
 {
     public static HeadlessHost Host(Action<Scene> build, EngineOptions? options = null)
     {
-        var engine = new Engine(options ?? new EngineOptions { Data = new Lumtrax.Platform.Storage.DataFolder(Path.GetTempPath()) });
+        var engine = new Engine(options ?? new EngineOptions { Data = TestData.FreshFolder() });
         engine.RegisterScene(0, build);
         return new HeadlessHost(engine);
     }

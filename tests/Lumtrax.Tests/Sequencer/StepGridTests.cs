@@ -10,7 +10,7 @@ public sealed class StepGridTests
     public void Each_step_button_toggles_its_own_step_of_the_open_pad()
     {
         using var board = new TestBoard();
-        board.OpenPanel(12);
+        board.OpenPad(12);
         for (int k = 1; k <= 30; k++)
         {
             board.Click(StepButton(k));
@@ -24,7 +24,7 @@ public sealed class StepGridTests
     public void The_public_step_handlers_reach_the_toggle_with_their_own_step()
     {
         using var board = new TestBoard();
-        board.OpenPanel(2);
+        board.OpenPad(2);
         board.C.GetHandler("_ButtonSeqBool17")();
         Assert.True(board.C.SeqStep[2, 17]);
         Assert.Equal(1, Enumerable.Range(1, 30).Count(k => board.C.SeqStep[2, k]));
@@ -44,7 +44,7 @@ public sealed class StepGridTests
     public void Toggling_a_step_twice_restores_the_cell_the_count_and_the_icon()
     {
         using var board = new TestBoard();
-        board.OpenPanel(9);
+        board.OpenPad(9);
         board.Click(StepButton(3));
         board.Click(StepButton(8));
         Assert.Equal(2, board.C.Seqiconint[9]);
@@ -66,7 +66,7 @@ public sealed class StepGridTests
         board.Program(4, 2, 29);
         board.Program(6, 3);
         board.C.BPMSeq[4] = 230;
-        board.OpenPanel(4);
+        board.OpenPad(4);
         for (int k = 1; k <= 30; k++)
             Assert.Same(k is 2 or 29 ? board.C.SeqPressed : board.C.SeqReleased, board.C.SequencerButton[k].Image!.Picture);
         Assert.Equal("230", board.C.BpmSequencerTv.Text);
@@ -76,7 +76,7 @@ public sealed class StepGridTests
     public void With_two_panels_open_the_lowest_pad_is_edited_cleared_and_checked_on_close()
     {
         using var board = new TestBoard();
-        board.OpenPanel(7);
+        board.OpenPad(7);
         board.PressPad(3);
         board.Click(StepButton(5));
         Assert.True(board.C.SeqStep[3, 5]);
@@ -93,7 +93,7 @@ public sealed class StepGridTests
     public void A_pad_whose_ring_ran_on_after_a_two_panel_close_sounds_once_per_cycle_when_opened_and_programmed_again()
     {
         using var board = new TestBoard();
-        board.OpenPanel(3);
+        board.OpenPad(3);
         board.PressPad(7);
         board.Frames(10);
         board.ClosePanel();
@@ -108,7 +108,7 @@ public sealed class StepGridTests
     public void Clearing_an_empty_row_leaves_the_count_at_0_the_icon_off_and_every_step_released()
     {
         using var board = new TestBoard();
-        board.OpenPanel(5);
+        board.OpenPad(5);
         board.Click("SeqClearButton");
         Assert.Equal(0, board.C.Seqiconint[5]);
         Assert.False(board.C.Seqicon[5].Enabled);
@@ -120,7 +120,7 @@ public sealed class StepGridTests
     {
         using var board = new TestBoard();
         board.Program(10, 1, 9);
-        board.OpenPanel(10);
+        board.OpenPad(10);
         board.Click("SeqClearButton");
         // The clear leaves the ring to the close check.
         Assert.Equal(1, board.PendingSteps(10));
@@ -136,7 +136,7 @@ public sealed class StepGridTests
     {
         using var board = new TestBoard();
         board.Program(10, 1);
-        board.OpenPanel(10);
+        board.OpenPad(10);
         board.Click("SeqClearButton");
         board.Click(StepButton(15));
         board.ClosePanel();
@@ -151,7 +151,7 @@ public sealed class StepGridTests
         using var board = new TestBoard();
         board.Program(13, 1);
         board.PressPad(13);
-        board.OpenPanel(13);
+        board.OpenPad(13);
         board.Click("SeqClearButton");
         Assert.False(board.C.Pause[13]);
         Assert.False(board.C.Pauseicons[13].Enabled);
@@ -175,7 +175,7 @@ public sealed class StepGridTests
         using var board = new TestBoard();
         board.Program(14, 1, 2);
         board.PressPad(14);
-        board.OpenPanel(14);
+        board.OpenPad(14);
         Assert.Empty(TestBoard.LightsOf(board.Watch(100)));
         board.ClosePanel();
         Assert.True(board.C.Pause[14]);
@@ -190,7 +190,7 @@ public sealed class StepGridTests
         using var board = new TestBoard();
         board.Program(15, 4, 6);
         board.PressPad(15);
-        board.OpenPanel(15);
+        board.OpenPad(15);
         board.Click(StepButton(4));
         board.Click(StepButton(6));
         board.ClosePanel();
@@ -206,7 +206,7 @@ public sealed class StepGridTests
     public void Closing_hides_the_panel_and_the_hint_leaves_mixer_mode_and_clears_every_open_flag()
     {
         using var board = new TestBoard();
-        board.OpenPanel(1);
+        board.OpenPad(1);
         board.PressPad(2);
         board.C.infoTextObject.Show();
         board.C.MixerButtonGlow.Enabled = true;
@@ -236,11 +236,11 @@ public sealed class StepGridTests
     public void Through_the_panels_own_buttons_a_cleared_pattern_is_stopped_by_the_close()
     {
         using var board = new TestBoard();
-        board.OpenPanel(17);
+        board.OpenPad(17);
         board.Click(StepButton(1));
         board.Click("SeqCloseButton");
         Assert.True(board.C.SEQUENCERAktifmi[17]);
-        board.OpenPanel(17);
+        board.OpenPad(17);
         board.Click("SeqClearButton");
         board.Click("SeqCloseButton");
         Assert.False(board.C.SEQUENCERAktifmi[17]);

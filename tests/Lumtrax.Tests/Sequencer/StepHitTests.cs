@@ -5,12 +5,15 @@ namespace Lumtrax.Tests.Sequencer;
 
 public sealed class StepHitTests
 {
+    // A step at the start-up tempo of 140 lasts 7 frames.
+    private const int Step140 = 7;
+
     [Fact]
     public void A_hit_plays_the_pads_sample_and_flashes_the_pad_for_0_07_s()
     {
         using var board = new TestBoard(AudioRig.PadClip(20)!.Frequency);
-        board.Program(20, 1);
-        board.Frames(5);
+        long started = board.Program(20, 1);
+        board.RunTo(started + Step140 - 1);
         Assert.Same(board.C.Pad, board.C.PAD[20].Image!.Picture);
         board.Frames(1);
         Assert.Same(board.C.PadPrsd, board.C.PAD[20].Image!.Picture);
@@ -28,7 +31,7 @@ public sealed class StepHitTests
         using var board = new TestBoard();
         board.C.BPMSeq[21] = 240;
         board.C.SeqBeatTime[21] = 0.0625f;
-        board.OpenPanel(21);
+        board.OpenPad(21);
         long start = board.Frame;
         board.Click("Seq1Button1");
         board.Click("Seq1Button2");
@@ -46,7 +49,7 @@ public sealed class StepHitTests
     public void A_light_stays_green_for_the_step_time_it_was_lit_with_even_when_the_tempo_changes()
     {
         using var board = new TestBoard();
-        board.OpenPanel(22);
+        board.OpenPad(22);
         long start = board.Frame;
         board.Frames(7);
         Assert.Same(board.C.Green, board.C.SeqencerLED[1].Picture);
@@ -70,7 +73,7 @@ public sealed class StepHitTests
     public void A_ring_on_an_empty_row_lights_the_strip_and_never_plays_or_flashes_its_pad()
     {
         using var board = new TestBoard();
-        board.OpenPanel(23);
+        board.OpenPad(23);
         var log = board.Watch(210);
         Assert.Equal(30, TestBoard.LightsOf(log).Length);
         Assert.Empty(TestBoard.HitsOf(log, 23));
@@ -81,7 +84,7 @@ public sealed class StepHitTests
     public void A_ring_stopped_while_its_light_is_green_and_its_pad_flashing_lets_both_finish()
     {
         using var board = new TestBoard();
-        board.OpenPanel(24);
+        board.OpenPad(24);
         board.Click("Seq1Button1");
         board.Frames(6);
         board.C.StopCurrentCoroutine(24);
@@ -98,7 +101,7 @@ public sealed class StepHitTests
     public void A_light_lit_again_while_its_earlier_reset_is_pending_turns_blue_at_the_earlier_reset()
     {
         using var board = new TestBoard();
-        board.OpenPanel(25);
+        board.OpenPad(25);
         board.Frames(3);
         board.PressPad(26);
         // Pad 26's ring is 4 frames behind pad 25's: both light light 1.

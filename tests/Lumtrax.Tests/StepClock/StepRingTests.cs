@@ -30,7 +30,7 @@ public sealed class StepRingTests
     public void A_pattern_with_only_step_1_sounds_one_step_time_after_the_ring_starts_and_then_every_30_step_times()
     {
         using var board = new TestBoard();
-        board.OpenPanel(4);
+        board.OpenPad(4);
         long start = board.Frame;
         board.Click("Seq1Button1");
         board.ClosePanel();
@@ -53,7 +53,7 @@ public sealed class StepRingTests
     public void Step_30_hands_on_to_step_1_in_hits_and_in_lights()
     {
         using var board = new TestBoard();
-        board.OpenPanel(1);
+        board.OpenPad(1);
         long start = board.Frame;
         board.Click("Seq1Button30");
         board.Click("Seq1Button1");
@@ -68,7 +68,7 @@ public sealed class StepRingTests
     public void A_tempo_change_reaches_the_ring_one_step_later()
     {
         using var board = new TestBoard();
-        board.OpenPanel(5);
+        board.OpenPad(5);
         long start = board.Frame;
         for (int k = 1; k <= 30; k++) board.C.SeqStep[5, k] = true;
         board.Frames(Step140 + 1);
@@ -83,7 +83,7 @@ public sealed class StepRingTests
     public void A_step_set_while_the_ring_is_elsewhere_sounds_when_reached_and_one_cleared_before_it_fires_stays_silent()
     {
         using var board = new TestBoard();
-        board.OpenPanel(3);
+        board.OpenPad(3);
         long start = board.Frame;
         board.Frames(2 * Step140);
         board.Click("Seq1Button5");
@@ -97,8 +97,7 @@ public sealed class StepRingTests
     public void A_second_ring_start_doubles_every_hit_until_one_stop_silences_both_chains()
     {
         using var board = new TestBoard();
-        board.Program(6, 1);
-        long first = board.Frame - 1 + Step140;
+        long first = board.Program(6, 1) + Step140;
         board.Frames(100);
         board.C.StartSequencer(6);
         long second = board.Frame + Step140;
@@ -141,7 +140,7 @@ public sealed class StepRingTests
     public void Time_scale_0_freezes_rings_lights_and_flashes_and_they_resume_with_their_remainder()
     {
         using var board = new TestBoard();
-        board.OpenPanel(8);
+        board.OpenPad(8);
         board.Click("Seq1Button1");
         board.Frames(Step140 - 1);
         Assert.Same(board.C.PadPrsd, board.C.PAD[8].Image!.Picture);
