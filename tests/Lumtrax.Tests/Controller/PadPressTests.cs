@@ -187,10 +187,12 @@ public sealed class PadPressTests
     {
         using var board = new TestBoard();
         board.Program(5, 2, 4);
+        board.OpenPad(5);
+        board.Click("SeqBpmMinusButton", 5);
+        board.ClosePanel();
         board.C.PadSource[3].Pitch = 1.5f;
         board.C.PadSource[5].Pitch = 0.5f;
         board.OpenPad(3);
-        board.C.BPMSeq[5] = 90;
         board.PressPad(5);
         // The effects panel stays on the lowest open pad.
         Assert.Equal(1.5f, board.C.PitchSlider!.Value);

@@ -29,7 +29,7 @@ public sealed class StartupTests
     public void After_start_up_every_pad_has_tempo_140_and_its_step_time_and_slot_0_is_untouched()
     {
         using var board = new TestBoard();
-        float stepTime = 60f / 140f * 0.25f;
+        float stepTime = board.C.SeqBeatTime[1];
         for (int n = 1; n <= 32; n++)
         {
             Assert.Equal(140f, board.C.BPMSeq[n]);

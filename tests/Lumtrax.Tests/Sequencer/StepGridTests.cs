@@ -64,8 +64,10 @@ public sealed class StepGridTests
     {
         using var board = new TestBoard();
         board.Program(4, 2, 29);
+        board.OpenPad(4);
+        board.Click("SeqBpmPlusButton", 9);
+        board.ClosePanel();
         board.Program(6, 3);
-        board.C.BPMSeq[4] = 230;
         board.OpenPad(4);
         for (int k = 1; k <= 30; k++)
             Assert.Same(k is 2 or 29 ? board.C.SeqPressed : board.C.SeqReleased, board.C.SequencerButton[k].Image!.Picture);

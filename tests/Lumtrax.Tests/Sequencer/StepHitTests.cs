@@ -29,8 +29,10 @@ public sealed class StepHitTests
     public void At_240_hits_four_frames_apart_each_reset_puts_the_rest_picture_back_on_its_own_schedule()
     {
         using var board = new TestBoard();
-        board.C.BPMSeq[21] = 240;
-        board.C.SeqBeatTime[21] = 0.0625f;
+        // The pad at 240 first; with no step set the close stops its ring, and the next opening starts it afresh.
+        board.OpenPad(21);
+        board.Click("SeqBpmPlusButton", 10);
+        board.ClosePanel();
         board.OpenPad(21);
         long start = board.Frame;
         board.Click("Seq1Button1");
@@ -53,9 +55,8 @@ public sealed class StepHitTests
         long start = board.Frame;
         board.Frames(7);
         Assert.Same(board.C.Green, board.C.SeqencerLED[1].Picture);
-        // Light 1 was lit with 7 frames; a tempo of 240 now changes its reset in no way.
-        board.C.BPMSeq[22] = 240;
-        board.C.SeqBeatTime[22] = 0.0625f;
+        // Light 1 was lit with 7 frames; a tempo of 240 now (ten presses in the next frame) changes its reset in no way.
+        board.Press("SeqBpmPlusButton", 10);
         board.Frames(6);
         Assert.Same(board.C.Green, board.C.SeqencerLED[1].Picture);
         board.Frames(1);

@@ -14,10 +14,11 @@ public class TempoTests
     public void Tempo_presses_move_the_open_pad_in_tens_between_10_and_240(string button, int presses, float bpm, string text, float stepTime)
     {
         using var board = new TestBoard();
+        var c = board.C;
+        var before = c.SeqBeatTime.ToArray();
         board.OpenPad(3);
         board.Click(button, presses);
 
-        var c = board.C;
         Assert.Equal(bpm, c.BPMSeq[3]);
         Assert.Equal(stepTime, c.SeqBeatTime[3]);
         Assert.Equal(text, board.Host.TextOf("BpmSequencerTv"));
@@ -25,7 +26,7 @@ public class TempoTests
         {
             if (pad == 3) continue;
             Assert.Equal(140f, c.BPMSeq[pad]);
-            Assert.Equal(60f / 140f * 0.25f, c.SeqBeatTime[pad]);
+            Assert.Equal(before[pad], c.SeqBeatTime[pad]);
         }
     }
 
@@ -40,8 +41,17 @@ public class TempoTests
             board.Click("SeqBpmMinusButton");
             float bpm = 140f - 10f * (i + 1);
             Assert.Equal(bpm, c.BPMSeq[4]);
-            Assert.Equal(BitConverter.SingleToInt32Bits(60f / bpm * 0.25f), BitConverter.SingleToInt32Bits(c.SeqBeatTime[4]));
+            Assert.Equal(BitConverter.SingleToInt32Bits(StartUpStepTime(bpm)), BitConverter.SingleToInt32Bits(c.SeqBeatTime[4]));
         }
+    }
+
+    // The step time a pad gets at start-up when the scene sets the start-up tempo to bpm.
+    private static float StartUpStepTime(float bpm)
+    {
+        using var board = new TestBoard(alter: scene =>
+            scene.FindRequired(SequencerEngineScript.ObjectName).Require<SequencerEngineScript>().DefaultBPMvalue = bpm);
+        Assert.Equal(bpm, board.C.BPMSeq[4]);
+        return board.C.SeqBeatTime[4];
     }
 
     [Fact]

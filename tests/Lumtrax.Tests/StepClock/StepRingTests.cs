@@ -36,7 +36,7 @@ public sealed class StepRingTests
         board.ClosePanel();
         var hits = TestBoard.HitsOf(board.Watch(3 * Cycle140 + 20), 4);
         Assert.Equal(new[] { start + Step140, start + Step140 + Cycle140, start + Step140 + 2 * Cycle140, start + Step140 + 3 * Cycle140 }, hits);
-        Assert.Equal(3.5, Cycle140 * (1.0 / 60), 9);
+        Assert.Equal(3.5, (hits[1] - hits[0]) * board.Host.Step, 9);
     }
 
     [Fact]
@@ -72,9 +72,9 @@ public sealed class StepRingTests
         long start = board.Frame;
         for (int k = 1; k <= 30; k++) board.C.SeqStep[5, k] = true;
         board.Frames(Step140 + 1);
-        // Step 2 is waiting with the old time; 240 gives steps of 4 frames from step 3's wait on.
-        board.C.BPMSeq[5] = 240;
-        board.C.SeqBeatTime[5] = 60f / 240f * 0.25f;
+        // Step 2 is waiting with the old time; 240 (ten presses, in the next frame) gives steps of 4 frames
+        // from step 3's wait on.
+        board.Press("SeqBpmPlusButton", 10);
         var hits = TestBoard.HitsOf(board.Watch(20), 5);
         Assert.Equal(new[] { start + 14, start + 18, start + 22, start + 26 }, hits);
     }
@@ -175,7 +175,7 @@ public sealed class StepRingTests
         for (int n = 1; n <= 32; n++)
         {
             c.BPMSeq[n] = 240 - 7 * (n - 1);
-            c.SeqBeatTime[n] = 60f / c.BPMSeq[n] * 0.25f;
+            c.SeqBeatTime[n] = SequencerEngineScript.StepTimeOf(c.BPMSeq[n]);
             for (int k = 1; k <= 30; k++) c.SeqStep[n, k] = true;
             c.StartSequencer(n);
         }
