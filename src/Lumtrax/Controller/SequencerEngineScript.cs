@@ -1,5 +1,5 @@
 // Namespaces follow folders (Lumtrax.Controller, Lumtrax.Sequencer, Lumtrax.StepClock, Lumtrax.Recorder,
-// Lumtrax.Board); the parts of this one partial class are the exception: they all declare
+// Lumtrax.Visualizer, Lumtrax.Board); the parts of this one partial class are the exception: they all declare
 // Lumtrax.Controller, the namespace of this core file, from whichever subsystem's folder they sit in.
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
