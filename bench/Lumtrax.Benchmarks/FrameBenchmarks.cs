@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 
 namespace Lumtrax.Benchmarks;
 

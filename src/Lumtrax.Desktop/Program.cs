@@ -3,7 +3,7 @@ using Lumtrax.Desktop.Devices;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 using Raylib_cs;
 
 namespace Lumtrax.Desktop;

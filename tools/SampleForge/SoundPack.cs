@@ -1,3 +1,5 @@
+using Lumtrax.Controller;
+
 namespace SampleForge;
 
 /// <summary>A pack of 32 samples for the 8 × 4 board, in pad order.</summary>

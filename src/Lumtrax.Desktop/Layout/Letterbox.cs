@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 
 namespace Lumtrax.Desktop.Layout;
 

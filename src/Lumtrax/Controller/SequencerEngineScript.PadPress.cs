@@ -71,13 +71,6 @@ public sealed partial class SequencerEngineScript
         }
     }
 
-    /// <summary>Starts pad <paramref name="pad"/>'s ring at step 1; step 1 fires one step time later.</summary>
-    public void StartSequencer(int pad)
-    {
-        StartCoroutine(StepTaskName(pad, 1));
-        if (SequencerIsOn(pad)) LightFunction(pad, 1);
-    }
-
     /// <summary>Shows the sequencer panel.</summary>
     public void SequencerOpen()
     {

@@ -10,11 +10,8 @@ namespace Lumtrax.Controller;
 // here with a SceneContractException that names what is missing.
 public sealed partial class SequencerEngineScript
 {
-    /// <summary>Parameters the menus, the sequencer panel and the overlay are driven by.</summary>
-    public static readonly string[] MenuParameters =
-        ["MainMenuis", "SettingMenuis", "RecMenuis", "SoundPackMenuis", "CustomPackMenuis", "AssignmentMenuis", "Seqenceris"];
-
-    public const string RateTrigger = "Rate2";
+    /// <summary>"MainCamera", the holder of every audio source of the board.</summary>
+    public SceneObject MainCamera = null!;
 
     /// <summary>Pad sources, then the records player and the custom-kit player.</summary>
     public const int RequiredSources = PadCount + 2;
@@ -155,9 +152,6 @@ public sealed partial class SequencerEngineScript
             SeqBeatTime[n] = StepTimeOf(BPMSeq[n]);
         }
     }
-
-    /// <summary>A sixteenth note at <paramref name="bpm"/>, in 32-bit floats.</summary>
-    internal static float StepTimeOf(float bpm) => 60f / bpm * 0.25f;
 
     private T Carried<T>(string objectName) where T : class =>
         Scene.FindRequired(objectName).Get<T>()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumtrax.Platform.Controls;
+using Lumtrax.Platform.Pictures;
 
 namespace Lumtrax.Controller;
 
@@ -8,6 +9,13 @@ namespace Lumtrax.Controller;
 // open flag is set, and does nothing when none is.
 public sealed partial class SequencerEngineScript
 {
+    // Each pad's pattern icon, shown while the count of its set steps is above 0.
+    public readonly Image[] Seqicon = new Image[PadSlots];
+    public readonly int[] Seqiconint = new int[PadSlots];
+
+    // Given by the scene: a set and an unset step button.
+    public Picture? SeqPressed, SeqReleased;
+
     private void RegisterStepGridHandlers()
     {
         for (int k = 1; k <= StepCount; k++)
@@ -20,17 +28,6 @@ public sealed partial class SequencerEngineScript
         Handler(nameof(SequencerisOnlarKapansin), SequencerisOnlarKapansin);
         Handler(nameof(_SSequencerClear), _SSequencerClear);
     }
-
-    /// <summary>The lowest pad whose panel is open, or 0 for none.</summary>
-    internal int OpenPad()
-    {
-        for (int pad = 1; pad <= PadCount; pad++)
-            if (SequencerIsOn(pad)) return pad;
-        return 0;
-    }
-
-    /// <summary>The tempo text: the float's shortest general form, so 140 shows as "140".</summary>
-    internal static string TempoText(float bpm) => NumberText.Shortest(bpm);
 
     /// <summary>Paints the step buttons from pad <paramref name="WhichSequencer"/>'s row and shows its tempo.</summary>
     internal void CheckSequencerOpen(int WhichSequencer)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lumtrax.Platform.Controls;
+using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Tasks;
 
 namespace Lumtrax.Controller;
@@ -9,6 +10,9 @@ namespace Lumtrax.Controller;
 public sealed partial class SequencerEngineScript
 {
     public const float FlashSeconds = 0.07f;
+
+    // Given by the scene: a pad's resting and flashed picture.
+    public Picture? Pad, PadPrsd;
 
     private void RegisterStepHitHandlers()
     {

@@ -4,7 +4,8 @@ using Lumtrax.Platform.Tasks;
 namespace Lumtrax.Controller;
 
 // The step rings: per pad, 30 step tasks that start one another 1 → 2 → … → 30 → 1. A ring runs
-// exactly while one of its tasks is pending; the pending task's name is the ring's position.
+// exactly while one of its tasks is pending; the pending task's name is the ring's position. A ring is
+// started (StartSequencer) and stopped (StopCurrentCoroutine) here and nowhere else.
 public sealed partial class SequencerEngineScript
 {
     private static readonly string[,] StepTaskNames = BuildStepTaskNames();
@@ -39,6 +40,13 @@ public sealed partial class SequencerEngineScript
         if (SeqStep[pad, step]) ButtonEffect(pad);
         StartCoroutine(StepTaskName(pad, step == StepCount ? 1 : step + 1));
         if (SequencerIsOn(pad)) LightFunction(pad, step);
+    }
+
+    /// <summary>Starts pad <paramref name="pad"/>'s ring at step 1; step 1 fires one step time later.</summary>
+    public void StartSequencer(int pad)
+    {
+        StartCoroutine(StepTaskName(pad, 1));
+        if (SequencerIsOn(pad)) LightFunction(pad, 1);
     }
 
     /// <summary>Stops pad <paramref name="pad"/>'s ring: every pending step task of the pad, however many chains run.</summary>

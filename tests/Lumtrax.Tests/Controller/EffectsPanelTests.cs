@@ -3,6 +3,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -15,86 +16,86 @@ public class EffectsPanelTests
     // slider's units) and its panel opens. Reset: the panel's reset with pad 1 open.
     public static TheoryData<string, Writer, float, string> Texts => new()
     {
-        { "AudioVolume", Writer.Listener, 55.6f, "55" },
-        { "AudioVolume", Writer.Loader, 55.6f, "55.6" },
-        { "AudioVolume", Writer.Reset, 0, "100" },
-        { "Pitch", Writer.Listener, 1.25f, "1.3" },
-        { "Pitch", Writer.Loader, 1.25f, "1.3" },
-        { "Pitch", Writer.Reset, 0, "1.0" },
-        { "StereoPan", Writer.Listener, -0.25f, "-0.3" },
-        { "StereoPan", Writer.Loader, -0.25f, "-0.25" },
-        { "StereoPan", Writer.Reset, 0, "0.0" },
-        { "LPCutOff", Writer.Listener, 5005f, "500" },
-        { "LPCutOff", Writer.Loader, 5005f, "500" },
-        { "LPCutOff", Writer.Listener, 5009.5f, "500" },
-        { "LPCutOff", Writer.Reset, 0, "500" },
-        { "LPResonance", Writer.Listener, 2.35f, "2.4" },
-        { "LPResonance", Writer.Loader, 2.35f, "2.35" },
-        { "LPResonance", Writer.Reset, 0, "1.0" },
-        { "HPCutOff", Writer.Listener, 5005f, "500" },
-        { "HPCutOff", Writer.Loader, 5005f, "501" },
-        { "HPCutOff", Writer.Reset, 0, "500" },
-        { "HPResonance", Writer.Listener, 1.05f, "1.1" },
-        { "HPResonance", Writer.Loader, 1.005f, "1.01" },
-        { "HPResonance", Writer.Reset, 0, "1.0" },
-        { "EchoDelay", Writer.Listener, 250.7f, "250" },
-        { "EchoDelay", Writer.Loader, 250.5f, "251" },
-        { "EchoDelay", Writer.Reset, 0, "500" },
-        { "EchoDecayRatio", Writer.Listener, 0.125f, "0.13" },
-        { "EchoDecayRatio", Writer.Loader, 0.125f, "0.13" },
-        { "EchoDecayRatio", Writer.Reset, 0, "0.0" },
-        { "EchoWetMix", Writer.Listener, 0.5f, "0.50" },
-        { "EchoWetMix", Writer.Loader, 0.5f, "0.50" },
-        { "EchoWetMix", Writer.Reset, 0, "0.0" },
-        { "EchoDryMix", Writer.Listener, 0.255f, "0.26" },
-        { "EchoDryMix", Writer.Loader, 0.255f, "0.26" },
-        { "EchoDryMix", Writer.Reset, 0, "0.0" },
-        { "Distortion", Writer.Listener, 0.8f, "0.80" },
-        { "Distortion", Writer.Loader, 0.85f, "0.9" },
-        { "Distortion", Writer.Reset, 0, "0.5" },
-        { "ChorusDryMix", Writer.Listener, 0.3f, "0.30" },
-        { "ChorusDryMix", Writer.Loader, 0.3f, "0.30" },
-        { "ChorusDryMix", Writer.Reset, 0, "0.5" },
-        { "ChorusWetMix1", Writer.Listener, 0.7f, "0.70" },
-        { "ChorusWetMix1", Writer.Loader, 0.705f, "0.71" },
-        { "ChorusWetMix1", Writer.Reset, 0, "0.5" },
-        { "ChorusWetMix2", Writer.Listener, 0.1f, "0.10" },
-        { "ChorusWetMix2", Writer.Loader, 0.1f, "0.10" },
-        { "ChorusWetMix2", Writer.Reset, 0, "0.5" },
-        { "ChorusWetMix3", Writer.Listener, 0.9f, "0.90" },
-        { "ChorusWetMix3", Writer.Loader, 0.9f, "0.90" },
-        { "ChorusWetMix3", Writer.Reset, 0, "0.5" },
-        { "ChorusDelay", Writer.Listener, 40.25f, "40.3" },
-        { "ChorusDelay", Writer.Loader, 40.5f, "41" },
-        { "ChorusDelay", Writer.Reset, 0, "40" },
-        { "ChorusRate", Writer.Listener, 2.45f, "2.5" },
-        { "ChorusRate", Writer.Loader, 2.45f, "2.5" },
-        { "ChorusRate", Writer.Reset, 0, "0.8" },
-        { "ChorusDepth", Writer.Listener, 0.035f, "0.04" },
-        { "ChorusDepth", Writer.Loader, 0.035f, "0.04" },
-        { "ChorusDepth", Writer.Reset, 0, "0.03" },
-        { "Reverb", Writer.Listener, 6f, "6" },
-        { "Reverb", Writer.Loader, 6f, "6" },
-        { "Reverb", Writer.Loader, 0f, "4" },       // a preset outside the table
-        { "Reverb", Writer.Reset, 0, "4" },
+        { "AudioVolumeSlider", Writer.Listener, 55.6f, "55" },
+        { "AudioVolumeSlider", Writer.Loader, 55.6f, "55.6" },
+        { "AudioVolumeSlider", Writer.Reset, 0, "100" },
+        { "PitchSlider", Writer.Listener, 1.25f, "1.3" },
+        { "PitchSlider", Writer.Loader, 1.25f, "1.3" },
+        { "PitchSlider", Writer.Reset, 0, "1.0" },
+        { "StereoPanSlider", Writer.Listener, -0.25f, "-0.3" },
+        { "StereoPanSlider", Writer.Loader, -0.25f, "-0.25" },
+        { "StereoPanSlider", Writer.Reset, 0, "0.0" },
+        { "LPCutOffSlider", Writer.Listener, 5005f, "500" },
+        { "LPCutOffSlider", Writer.Loader, 5005f, "500" },
+        { "LPCutOffSlider", Writer.Listener, 5009.5f, "500" },
+        { "LPCutOffSlider", Writer.Reset, 0, "500" },
+        { "LPResonanceSlider", Writer.Listener, 2.35f, "2.4" },
+        { "LPResonanceSlider", Writer.Loader, 2.35f, "2.35" },
+        { "LPResonanceSlider", Writer.Reset, 0, "1.0" },
+        { "HPCutOffSlider", Writer.Listener, 5005f, "500" },
+        { "HPCutOffSlider", Writer.Loader, 5005f, "501" },
+        { "HPCutOffSlider", Writer.Reset, 0, "500" },
+        { "HPResonanceSlider", Writer.Listener, 1.05f, "1.1" },
+        { "HPResonanceSlider", Writer.Loader, 1.005f, "1.01" },
+        { "HPResonanceSlider", Writer.Reset, 0, "1.0" },
+        { "EchoDelaySlider", Writer.Listener, 250.7f, "250" },
+        { "EchoDelaySlider", Writer.Loader, 250.5f, "251" },
+        { "EchoDelaySlider", Writer.Reset, 0, "500" },
+        { "EchoDecayRatioSlider", Writer.Listener, 0.125f, "0.13" },
+        { "EchoDecayRatioSlider", Writer.Loader, 0.125f, "0.13" },
+        { "EchoDecayRatioSlider", Writer.Reset, 0, "0.0" },
+        { "EchoWetMixSlider", Writer.Listener, 0.5f, "0.50" },
+        { "EchoWetMixSlider", Writer.Loader, 0.5f, "0.50" },
+        { "EchoWetMixSlider", Writer.Reset, 0, "0.0" },
+        { "EchoDryMixSlider", Writer.Listener, 0.255f, "0.26" },
+        { "EchoDryMixSlider", Writer.Loader, 0.255f, "0.26" },
+        { "EchoDryMixSlider", Writer.Reset, 0, "0.0" },
+        { "DistortionSlider", Writer.Listener, 0.8f, "0.80" },
+        { "DistortionSlider", Writer.Loader, 0.85f, "0.9" },
+        { "DistortionSlider", Writer.Reset, 0, "0.5" },
+        { "ChorusDryMixSlider", Writer.Listener, 0.3f, "0.30" },
+        { "ChorusDryMixSlider", Writer.Loader, 0.3f, "0.30" },
+        { "ChorusDryMixSlider", Writer.Reset, 0, "0.5" },
+        { "ChorusWetMix1Slider", Writer.Listener, 0.7f, "0.70" },
+        { "ChorusWetMix1Slider", Writer.Loader, 0.705f, "0.71" },
+        { "ChorusWetMix1Slider", Writer.Reset, 0, "0.5" },
+        { "ChorusWetMix2Slider", Writer.Listener, 0.1f, "0.10" },
+        { "ChorusWetMix2Slider", Writer.Loader, 0.1f, "0.10" },
+        { "ChorusWetMix2Slider", Writer.Reset, 0, "0.5" },
+        { "ChorusWetMix3Slider", Writer.Listener, 0.9f, "0.90" },
+        { "ChorusWetMix3Slider", Writer.Loader, 0.9f, "0.90" },
+        { "ChorusWetMix3Slider", Writer.Reset, 0, "0.5" },
+        { "ChorusDelaySlider", Writer.Listener, 40.25f, "40.3" },
+        { "ChorusDelaySlider", Writer.Loader, 40.5f, "41" },
+        { "ChorusDelaySlider", Writer.Reset, 0, "40" },
+        { "ChorusRateSlider", Writer.Listener, 2.45f, "2.5" },
+        { "ChorusRateSlider", Writer.Loader, 2.45f, "2.5" },
+        { "ChorusRateSlider", Writer.Reset, 0, "0.8" },
+        { "ChorusDepthSlider", Writer.Listener, 0.035f, "0.04" },
+        { "ChorusDepthSlider", Writer.Loader, 0.035f, "0.04" },
+        { "ChorusDepthSlider", Writer.Reset, 0, "0.03" },
+        { "ReverbSlider", Writer.Listener, 6f, "6" },
+        { "ReverbSlider", Writer.Loader, 6f, "6" },
+        { "ReverbSlider", Writer.Loader, 0f, "4" },       // a preset outside the table
+        { "ReverbSlider", Writer.Reset, 0, "4" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void A_value_text_takes_the_form_of_whoever_wrote_it_last(string control, Writer writer, float value, string text)
+    public void A_value_text_takes_the_form_of_whoever_wrote_it_last(string slider, Writer writer, float value, string text)
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
+            using var board = new TestBoard();
             switch (writer)
             {
                 case Writer.Listener:
                     board.OpenPad(1);
-                    board.Host.Drag(control + "Slider", value);
+                    board.Host.Drag(slider, value);
                     board.Host.Frames(1);
                     break;
                 case Writer.Loader:
-                    SetPadValue(board.Controller, 1, control, value);
+                    SetPadValue(board.C, 1, slider, value);
                     board.OpenPad(1);
                     break;
                 case Writer.Reset:
@@ -102,9 +103,12 @@ public class EffectsPanelTests
                     board.Click("FxResetButton");
                     break;
             }
-            Assert.Equal(text, board.Host.TextOf(control + "Tv"));
+            Assert.Equal(text, board.Host.TextOf(TextOf(slider)));
         });
     }
+
+    // The value text beside a slider, as the effects table pairs them.
+    private static string TextOf(string slider) => EffectsTable.Controls.Single(row => row.Slider == slider).Text;
 
     // The texts' decimal separator follows the current culture; these rows are written with a point.
     private static void InInvariantCulture(Action test)
@@ -116,49 +120,51 @@ public class EffectsPanelTests
     }
 
     // Pad values in the sliders' units: volume in percent, reverb by its preset number (0 = none of them).
-    private static void SetPadValue(SequencerEngineScript c, int pad, string control, float v)
+    private static void SetPadValue(SequencerEngineScript c, int pad, string slider, float v)
     {
-        switch (control)
+        switch (slider)
         {
-            case "AudioVolume": c.PadSource[pad].Volume = v / 100f; break;
-            case "Pitch": c.PadSource[pad].Pitch = v; break;
-            case "StereoPan": c.PadSource[pad].PanStereo = v; break;
-            case "LPCutOff": c.LowPass[pad].CutoffFrequency = v; break;
-            case "LPResonance": c.LowPass[pad].LowpassResonanceQ = v; break;
-            case "HPCutOff": c.HighPass[pad].CutoffFrequency = v; break;
-            case "HPResonance": c.HighPass[pad].HighpassResonanceQ = v; break;
-            case "EchoDelay": c.Echo[pad].Delay = v; break;
-            case "EchoDecayRatio": c.Echo[pad].DecayRatio = v; break;
-            case "EchoWetMix": c.Echo[pad].WetMix = v; break;
-            case "EchoDryMix": c.Echo[pad].DryMix = v; break;
-            case "Distortion": c.Distortion[pad].DistortionLevel = v; break;
-            case "ChorusDryMix": c.Chorus[pad].DryMix = v; break;
-            case "ChorusWetMix1": c.Chorus[pad].WetMix1 = v; break;
-            case "ChorusWetMix2": c.Chorus[pad].WetMix2 = v; break;
-            case "ChorusWetMix3": c.Chorus[pad].WetMix3 = v; break;
-            case "ChorusDelay": c.Chorus[pad].Delay = v; break;
-            case "ChorusRate": c.Chorus[pad].Rate = v; break;
-            case "ChorusDepth": c.Chorus[pad].Depth = v; break;
-            case "Reverb": c.ReverbZone[pad].ReverbPreset = v == 0 ? AudioReverbPreset.Off : (AudioReverbPreset)(int)v; break;
-            default: throw new ArgumentException(control, nameof(control));
+            case "AudioVolumeSlider": c.PadSource[pad].Volume = v / 100f; break;
+            case "PitchSlider": c.PadSource[pad].Pitch = v; break;
+            case "StereoPanSlider": c.PadSource[pad].PanStereo = v; break;
+            case "LPCutOffSlider": c.LowPass[pad].CutoffFrequency = v; break;
+            case "LPResonanceSlider": c.LowPass[pad].LowpassResonanceQ = v; break;
+            case "HPCutOffSlider": c.HighPass[pad].CutoffFrequency = v; break;
+            case "HPResonanceSlider": c.HighPass[pad].HighpassResonanceQ = v; break;
+            case "EchoDelaySlider": c.Echo[pad].Delay = v; break;
+            case "EchoDecayRatioSlider": c.Echo[pad].DecayRatio = v; break;
+            case "EchoWetMixSlider": c.Echo[pad].WetMix = v; break;
+            case "EchoDryMixSlider": c.Echo[pad].DryMix = v; break;
+            case "DistortionSlider": c.Distortion[pad].DistortionLevel = v; break;
+            case "ChorusDryMixSlider": c.Chorus[pad].DryMix = v; break;
+            case "ChorusWetMix1Slider": c.Chorus[pad].WetMix1 = v; break;
+            case "ChorusWetMix2Slider": c.Chorus[pad].WetMix2 = v; break;
+            case "ChorusWetMix3Slider": c.Chorus[pad].WetMix3 = v; break;
+            case "ChorusDelaySlider": c.Chorus[pad].Delay = v; break;
+            case "ChorusRateSlider": c.Chorus[pad].Rate = v; break;
+            case "ChorusDepthSlider": c.Chorus[pad].Depth = v; break;
+            case "ReverbSlider": c.ReverbZone[pad].ReverbPreset = v == 0 ? AudioReverbPreset.Off : (AudioReverbPreset)(int)v; break;
+            default: throw new ArgumentException(slider, nameof(slider));
         }
     }
 
-    private static readonly string[] Effects = ["LP", "HP", "Echo", "Distortion", "Chorus", "Reverb"];
+    private static readonly IReadOnlyList<EffectSwitch> Effects =
+        EffectsTable.Sections.Select(s => s.Switch).OfType<EffectSwitch>().ToArray();
 
     [Fact]
     public void The_reset_puts_the_open_pad_back_to_the_defaults_with_every_effect_off()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(3);
-        foreach (var fx in Effects) board.Click(fx + "ButtonON");
-        foreach (var (slider, v) in new[] { ("AudioVolume", 30f), ("Pitch", 2f), ("StereoPan", 0.5f), ("LPCutOff", 800f),
-            ("LPResonance", 4f), ("HPCutOff", 90f), ("HPResonance", 3f), ("EchoDelay", 120f), ("EchoDecayRatio", 0.7f),
-            ("EchoWetMix", 0.9f), ("EchoDryMix", 0.8f), ("Distortion", 0.9f), ("ChorusDryMix", 0.1f), ("ChorusWetMix1", 0.2f),
-            ("ChorusWetMix2", 0.3f), ("ChorusWetMix3", 0.4f), ("ChorusDelay", 12f), ("ChorusRate", 5f), ("ChorusDepth", 0.5f),
-            ("Reverb", 2f) })
-            board.Host.Drag(slider + "Slider", v);
+        foreach (var fx in Effects) board.Click(fx.OnButton);
+        foreach (var (slider, v) in new[] { ("AudioVolumeSlider", 30f), ("PitchSlider", 2f), ("StereoPanSlider", 0.5f),
+            ("LPCutOffSlider", 800f), ("LPResonanceSlider", 4f), ("HPCutOffSlider", 90f), ("HPResonanceSlider", 3f),
+            ("EchoDelaySlider", 120f), ("EchoDecayRatioSlider", 0.7f), ("EchoWetMixSlider", 0.9f), ("EchoDryMixSlider", 0.8f),
+            ("DistortionSlider", 0.9f), ("ChorusDryMixSlider", 0.1f), ("ChorusWetMix1Slider", 0.2f), ("ChorusWetMix2Slider", 0.3f),
+            ("ChorusWetMix3Slider", 0.4f), ("ChorusDelaySlider", 12f), ("ChorusRateSlider", 5f), ("ChorusDepthSlider", 0.5f),
+            ("ReverbSlider", 2f) })
+            board.Host.Drag(slider, v);
         board.Host.Frames(1);
 
         board.Click("FxResetButton");
@@ -176,14 +182,11 @@ public class EffectsPanelTests
             f => Assert.False(f.Enabled));
         foreach (var fx in Effects)
         {
-            Assert.Equal(c.OffColor, board.Host.Control<TextLabel>(fx + "ButtonOnTv").Color);
-            Assert.False(board.Host.IsShown("MixerButtonGlow" + fx));
+            Assert.Equal(c.OffColor, board.Host.Control<TextLabel>(fx.OnLabel).Color);
+            Assert.False(board.Host.IsShown(fx.Glow));
         }
-        string[] texts = ["AudioVolume", "Pitch", "StereoPan", "LPCutOff", "LPResonance", "HPCutOff", "HPResonance", "EchoDelay",
-            "EchoDecayRatio", "EchoWetMix", "EchoDryMix", "Distortion", "ChorusDryMix", "ChorusWetMix1", "ChorusWetMix2",
-            "ChorusWetMix3", "ChorusDelay", "ChorusRate", "ChorusDepth", "Reverb"];
         Assert.Equal(["100", "1.0", "0.0", "500", "1.0", "500", "1.0", "500", "0.0", "0.0", "0.0", "0.5", "0.5", "0.5", "0.5",
-            "0.5", "40", "0.8", "0.03", "4"], texts.Select(t => board.Host.TextOf(t + "Tv")));
+            "0.5", "40", "0.8", "0.03", "4"], EffectsTable.Controls.Select(row => board.Host.TextOf(row.Text)));
         Assert.Equal(1f, c.PadSource[1].Pitch);   // another pad is left alone
     }
 
@@ -192,12 +195,12 @@ public class EffectsPanelTests
     {
         var lpStart = new Color(1f, 0f, 0f, 1f);
         var hpStart = new Color(0.3f, 0.3f, 0.35f, 1f);
-        using var board = new MenuBoard(scene =>
+        using var board = new TestBoard(alter: scene =>
         {
             scene.FindRequired("LPButtonOnTv").Require<TextLabel>().Color = lpStart;
             scene.FindRequired("HPButtonOnTv").Require<TextLabel>().Color = hpStart;
         });
-        var c = board.Controller;
+        var c = board.C;
         Assert.Equal(new Color(0.22f, 0.74f, 0.74f, 1f), c.OnColor);
         Assert.Equal(hpStart, c.OffColor);
         board.OpenPad(2);
@@ -213,13 +216,13 @@ public class EffectsPanelTests
     [Fact]
     public void With_two_pads_open_every_switch_slider_and_the_reset_act_on_the_lower_one()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(7);
-        board.Click(MenuBoard.PadName(3));
+        board.Click(TestBoard.PadName(3));
         Assert.Equal(3, c.WhichSequenceFunction());
 
-        foreach (var fx in Effects) board.Click(fx + "ButtonON");
+        foreach (var fx in Effects) board.Click(fx.OnButton);
         board.Host.Drag("AudioVolumeSlider", 40f);
         board.Host.Drag("EchoDelaySlider", 300f);
         board.Host.Frames(1);
@@ -238,8 +241,8 @@ public class EffectsPanelTests
     [Fact]
     public void With_no_pad_open_the_panel_works_on_pad_1_the_low_pass_pair_included()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.Click("LPButtonON");
         board.Click("HPButtonON");
         Assert.True(c.LowPass[1].Enabled);
@@ -252,8 +255,8 @@ public class EffectsPanelTests
     [Fact]
     public void A_preset_outside_the_table_loads_as_4_and_becomes_SewerPipe_only_when_the_slider_moved()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         c.ReverbZone[1].ReverbPreset = AudioReverbPreset.Off;
 
         board.OpenPad(1);                           // the slider already stands at 4
@@ -277,8 +280,8 @@ public class EffectsPanelTests
     [Fact]
     public void A_slider_moved_while_its_effect_is_off_stores_the_value_that_switching_on_uses()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(5);
         board.Host.Drag("DistortionSlider", 0.8f);
         board.Host.Frames(1);
@@ -293,8 +296,8 @@ public class EffectsPanelTests
     [Fact]
     public void Loading_a_pad_whose_values_the_sliders_already_hold_writes_nothing_back()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(1);
         board.Click("MixerButton");
         c.SoundFiltersAndFxV2.VerticalPosition = 0f;
@@ -313,8 +316,8 @@ public class EffectsPanelTests
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
-            var c = board.Controller;
+            using var board = new TestBoard();
+            var c = board.C;
             board.OpenPad(2);
             board.Host.Drag("AudioVolumeSlider", 55.6f);
             board.Host.Frames(1);
@@ -333,25 +336,25 @@ public class EffectsPanelTests
     // The load writes each slider's value back through its listener, so a pad value that the listener
     // would truncate comes back whole, while the loader's own text still shows the value it found.
     [Theory]
-    [InlineData("EchoDelay", 250.5f, 250f, "251")]
-    [InlineData("LPCutOff", 5005.7f, 5005f, "500")]
-    [InlineData("HPCutOff", 5005.7f, 5005f, "501")]
-    public void Loading_a_pad_stores_the_whole_number_the_listener_keeps(string control, float value, float stored, string text)
+    [InlineData("EchoDelaySlider", 250.5f, 250f, "251")]
+    [InlineData("LPCutOffSlider", 5005.7f, 5005f, "500")]
+    [InlineData("HPCutOffSlider", 5005.7f, 5005f, "501")]
+    public void Loading_a_pad_stores_the_whole_number_the_listener_keeps(string slider, float value, float stored, string text)
     {
         InInvariantCulture(() =>
         {
-            using var board = new MenuBoard();
-            var c = board.Controller;
-            SetPadValue(c, 3, control, value);
+            using var board = new TestBoard();
+            var c = board.C;
+            SetPadValue(c, 3, slider, value);
             board.OpenPad(3);
-            float now = control switch
+            float now = slider switch
             {
-                "EchoDelay" => c.Echo[3].Delay,
-                "LPCutOff" => c.LowPass[3].CutoffFrequency,
+                "EchoDelaySlider" => c.Echo[3].Delay,
+                "LPCutOffSlider" => c.LowPass[3].CutoffFrequency,
                 _ => c.HighPass[3].CutoffFrequency,
             };
             Assert.Equal(stored, now);
-            Assert.Equal(text, board.Host.TextOf(control + "Tv"));
+            Assert.Equal(text, board.Host.TextOf(TextOf(slider)));
         });
     }
 
@@ -360,8 +363,8 @@ public class EffectsPanelTests
     [InlineData(8f, "8")]
     public void A_reverb_number_outside_the_table_keeps_the_preset_and_shows_the_number(float number, string text)
     {
-        using var board = new MenuBoard(scene => scene.FindRequired("ReverbSlider").Require<Slider>().Configure(0, 8, true, 4));
-        var c = board.Controller;
+        using var board = new TestBoard(alter: scene => scene.FindRequired("ReverbSlider").Require<Slider>().Configure(0, 8, true, 4));
+        var c = board.C;
         board.OpenPad(2);
         board.Host.Drag("ReverbSlider", 3f);
         board.Host.Frames(1);
@@ -376,8 +379,8 @@ public class EffectsPanelTests
     [Fact]
     public void The_loader_shows_each_effects_switch_state_of_the_loaded_pad()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         board.OpenPad(4);
         board.Click("ChorusButtonON");
         board.Click("MixerButton");

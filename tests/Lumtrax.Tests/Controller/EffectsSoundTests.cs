@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -21,38 +22,31 @@ public class EffectsSoundTests
         return clip;
     }
 
-    private static double Rms(IReadOnlyList<float> heard, int from, int to)
-    {
-        double sum = 0;
-        for (int i = from; i < to; i++) sum += heard[i] * heard[i];
-        return Math.Sqrt(sum / Math.Max(1, to - from));
-    }
-
     [Fact]
     public void A_low_pass_switched_on_with_a_low_cut_off_takes_the_highs_out_of_that_pad_only()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         c.PadSource[3].Clip = Sine(8000, 0.1f);
         c.PadSource[4].Clip = Sine(8000, 0.1f);
 
         board.PlayClick("MixerButton");
-        board.PlayClick(MenuBoard.PadName(3));
+        board.PlayClick(TestBoard.PadName(3));
         board.Host.Drag("LPCutOffSlider", 200f);
         board.PlayClick("LPButtonON");
         board.PlayClick("MixerButton");
         Assert.Equal(200f, c.LowPass[3].CutoffFrequency);
 
         int start3 = board.Heard.Count;
-        board.PlayClick(MenuBoard.PadName(3));
+        board.PlayClick(TestBoard.PadName(3));
         board.Play(12);
         int start4 = board.Heard.Count;
-        board.PlayClick(MenuBoard.PadName(4));
+        board.PlayClick(TestBoard.PadName(4));
         board.Play(12);
 
         // Skip the filter's first millisecond; 8 kHz is about 63 dB under a 200 Hz cut-off.
-        double filtered = Rms(board.Heard, start3 + 48, start3 + 4800);
-        double plain = Rms(board.Heard, start4 + 48, start4 + 4800);
+        double filtered = Signal.Rms(board.HeardBetween(start3 + 48, start3 + 4800));
+        double plain = Signal.Rms(board.HeardBetween(start4 + 48, start4 + 4800));
         Assert.True(plain > 0.1, $"pad 4 rms {plain}");
         Assert.True(filtered < plain * 0.01, $"pad 3 rms {filtered} against {plain}");
     }
@@ -60,12 +54,12 @@ public class EffectsSoundTests
     [Fact]
     public void The_echo_repeats_at_the_delay_its_slider_set()
     {
-        using var board = new MenuBoard();
-        var c = board.Controller;
+        using var board = new TestBoard();
+        var c = board.C;
         c.PadSource[6].Clip = Click();
 
         board.PlayClick("MixerButton");
-        board.PlayClick(MenuBoard.PadName(6));
+        board.PlayClick(TestBoard.PadName(6));
         board.Host.Drag("EchoDelaySlider", 250.9f);   // the listener keeps the whole milliseconds
         board.Host.Drag("EchoDecayRatioSlider", 0.5f);
         board.Host.Drag("EchoWetMixSlider", 1f);
@@ -74,13 +68,11 @@ public class EffectsSoundTests
         board.PlayClick("MixerButton");
 
         int start = board.Heard.Count;
-        board.PlayClick(MenuBoard.PadName(6));
+        board.PlayClick(TestBoard.PadName(6));
         board.Play(60);
 
-        var peaks = new List<int>();
-        float max = board.Heard.Skip(start).Max(MathF.Abs);
-        for (int i = start; i < board.Heard.Count; i++)
-            if (MathF.Abs(board.Heard[i]) > 0.2f * max && (peaks.Count == 0 || i - peaks[^1] > 100)) peaks.Add(i);
+        var heard = board.HeardBetween(start, board.Heard.Count);
+        var peaks = Signal.Onsets(heard, 0.2f * Signal.Peak(heard), minGap: 101);
 
         Assert.True(peaks.Count >= 3, $"{peaks.Count} peaks");
         Assert.Equal(250 * 48, peaks[1] - peaks[0]);

@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -14,15 +15,15 @@ public class MenuMixerPatternTests
     [Fact]
     public void A_pattern_set_in_mixer_mode_loops_at_140_and_a_press_pauses_it_and_the_next_resumes_it_at_step_1()
     {
-        using var board = new MenuBoard();
-        board.Controller.PadSource[3].Clip = Click();
+        using var board = new TestBoard();
+        board.C.PadSource[3].Clip = Click();
 
         board.PlayClick("MixerButton");             // frame 1
         board.PlayClick("Button3");                 // frame 2: the ring starts
         board.PlayClick("Seq1Button1");
         board.PlayClick("Seq1Button9");
         board.PlayClick("MixerButton");             // closed with steps set: the pattern is active
-        Assert.True(board.Controller.SEQUENCERAktifmi[3]);
+        Assert.True(board.C.SEQUENCERAktifmi[3]);
 
         // A step of 15/140 s lasts 7 frames: step k fires 7k frames after the ring started.
         board.Play(280);
@@ -30,7 +31,7 @@ public class MenuMixerPatternTests
 
         int quietFrom = board.Heard.Count;
         board.PlayClick("Button3");                 // frame 286: pause
-        Assert.True(board.Controller.Pause[3]);
+        Assert.True(board.C.Pause[3]);
         board.Play(100);
         Assert.Empty(board.OnsetFrames(fromSample: quietFrom));
 

@@ -1,5 +1,6 @@
 using Lumtrax.Controller;
 using Lumtrax.Platform.Controls;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -16,7 +17,7 @@ public class MenuTests
     [InlineData("RecBackButton", "RecMenuis", "RecordsMenu")]
     public void The_first_press_of_a_menu_button_opens_its_menu_and_the_second_closes_it(string button, string parameter, string panel)
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         var rect = board.Host.Object(panel).Require<LayoutRect>();
         var closedAt = rect.Position;
 
@@ -36,57 +37,57 @@ public class MenuTests
     [Fact]
     public void The_menu_glow_follows_the_main_menu()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuButton");
-        Assert.True(board.Controller.MenuButtonGlow.Enabled);
+        Assert.True(board.C.MenuButtonGlow.Enabled);
         board.Click("MenuBackButton");
-        Assert.False(board.Controller.MenuButtonGlow.Enabled);
+        Assert.False(board.C.MenuButtonGlow.Enabled);
         Assert.False(board.Menus.GetBool("MainMenuis"));
     }
 
     [Fact]
     public void The_settings_button_and_the_settings_back_button_share_one_counter()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuSettings");
         Assert.True(board.Menus.GetBool("SettingMenuis"));
         board.Click("SettingsBackButton");
         Assert.False(board.Menus.GetBool("SettingMenuis"));
         board.Click("SettingsBackButton");
         Assert.True(board.Menus.GetBool("SettingMenuis"));
-        Assert.Equal(4, board.Controller.SettingMenuAcKapa);
+        Assert.Equal(4, board.C.SettingMenuAcKapa);
     }
 
     [Fact]
     public void The_menu_button_does_nothing_while_the_sequencer_panel_is_shown_and_toggles_from_where_it_was_after()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuButton");                 // open: counter 2
         board.OpenPad(3);
         Assert.True(board.Menus.GetBool("Seqenceris"));
 
         board.Click("MenuButton");
-        Assert.Equal(2, board.Controller.MainMenuAcKapa);
+        Assert.Equal(2, board.C.MainMenuAcKapa);
         Assert.True(board.Menus.GetBool("MainMenuis"));
-        Assert.True(board.Controller.MenuButtonGlow.Enabled);
+        Assert.True(board.C.MenuButtonGlow.Enabled);
 
         board.Click("MixerButton");                // closes the panel
         board.Click("MenuButton");
-        Assert.Equal(3, board.Controller.MainMenuAcKapa);
+        Assert.Equal(3, board.C.MainMenuAcKapa);
         Assert.False(board.Menus.GetBool("MainMenuis"));
-        Assert.False(board.Controller.MenuButtonGlow.Enabled);
+        Assert.False(board.C.MenuButtonGlow.Enabled);
     }
 
     [Fact]
     public void Back_to_the_main_screen_closes_both_menus_so_the_next_press_opens_again()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuButton");
         board.Click("MenuSoundPacks");
         board.Call(nameof(SequencerEngineScript.BacktoTheMainScreen));
         Assert.False(board.Menus.GetBool("MainMenuis"));
         Assert.False(board.Menus.GetBool("SoundPackMenuis"));
-        Assert.False(board.Controller.MenuButtonGlow.Enabled);
+        Assert.False(board.C.MenuButtonGlow.Enabled);
 
         board.Click("MenuButton");
         Assert.True(board.Menus.GetBool("MainMenuis"));
@@ -97,7 +98,7 @@ public class MenuTests
     [Fact]
     public void The_custom_kit_menu_closes_the_sound_pack_menu_a_tenth_of_a_second_later()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuSoundPacks");
         board.Call(nameof(SequencerEngineScript._CustomMenu));
         Assert.True(board.Menus.GetBool("CustomPackMenuis"));
@@ -106,7 +107,7 @@ public class MenuTests
         Assert.True(board.Menus.GetBool("SoundPackMenuis"));
         board.Host.Frames(1);                      // 6/60 s = 0.1 s
         Assert.False(board.Menus.GetBool("SoundPackMenuis"));
-        Assert.Equal(1, board.Controller.SoundPackAcKapa);
+        Assert.Equal(1, board.C.SoundPackAcKapa);
         Assert.True(board.Menus.GetBool("CustomPackMenuis"));
 
         board.Click("MenuSoundPacks");             // counter 1 → 2: opens again
@@ -118,12 +119,12 @@ public class MenuTests
     [InlineData(2)]
     public void The_delayed_close_sets_the_sound_pack_counter_to_1_even_when_that_menu_was_already_closed(int presses)
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuSoundPacks", presses);    // 2 presses: opened and closed again, counter 3
         Assert.False(board.Menus.GetBool("SoundPackMenuis"));
         board.Call(nameof(SequencerEngineScript._CustomMenu));
         board.Host.Frames(6);
-        Assert.Equal(1, board.Controller.SoundPackAcKapa);
+        Assert.Equal(1, board.C.SoundPackAcKapa);
         Assert.False(board.Menus.GetBool("SoundPackMenuis"));
 
         board.Click("MenuSoundPacks");
@@ -133,7 +134,7 @@ public class MenuTests
     [Fact]
     public void The_delayed_close_of_the_sound_pack_menu_waits_while_the_time_scale_is_zero()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MenuSoundPacks");
         board.Engine.Clock.TimeScale = 0;
         board.Call(nameof(SequencerEngineScript._CustomMenu));
@@ -150,13 +151,13 @@ public class MenuTests
     [Fact]
     public void Closing_the_custom_kit_menu_stops_its_preview_player_and_closing_the_records_menu_stops_the_records_player()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         // The 33rd and 34th sources under "MainCamera", as the custom kit's set-up takes them.
         var sources = board.Host.Object("MainCamera").GetInHierarchy<Lumtrax.Platform.Audio.AudioSource>();
-        var records = board.Controller.RecPlayer ??= sources[32];
-        var custom = board.Controller.CustomPlayer ??= sources[33];
-        custom.Clip = board.Controller.PadSource[1].Clip;
-        records.Clip = board.Controller.PadSource[2].Clip;
+        var records = board.C.RecPlayer ??= sources[32];
+        var custom = board.C.CustomPlayer ??= sources[33];
+        custom.Clip = board.C.PadSource[1].Clip;
+        records.Clip = board.C.PadSource[2].Clip;
 
         board.Call(nameof(SequencerEngineScript._CustomMenu));
         board.Click("MenuRecords");
@@ -173,16 +174,16 @@ public class MenuTests
     [Fact]
     public void The_mixer_button_turns_mixer_mode_on_and_off_with_its_hint_and_glow()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MixerButton");
-        Assert.True(board.Controller.MixerButtonBoolValue);
-        Assert.True(board.Controller.MixerButtonGlow.Enabled);
+        Assert.True(board.C.MixerButtonBoolValue);
+        Assert.True(board.C.MixerButtonGlow.Enabled);
         Assert.True(board.Host.IsShown("infoText"));
         Assert.Equal("Choose a button to open its sequencer and sound filter panels ", board.Host.TextOf("infoText"));
 
         board.Click("MixerButton");
-        Assert.False(board.Controller.MixerButtonBoolValue);
-        Assert.False(board.Controller.MixerButtonGlow.Enabled);
+        Assert.False(board.C.MixerButtonBoolValue);
+        Assert.False(board.C.MixerButtonGlow.Enabled);
         Assert.False(board.Host.IsShown("infoText"));
     }
 
@@ -191,24 +192,24 @@ public class MenuTests
     [InlineData("SeqCloseButton")]
     public void Closing_an_open_sequencer_panel_leaves_mixer_mode_in_one_press_without_the_hint(string button)
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.OpenPad(3);
-        board.Click(MenuBoard.PadName(5));
-        Assert.True(board.Controller.SEQUENCER3isOn && board.Controller.SEQUENCER5isOn);
+        board.Click(TestBoard.PadName(5));
+        Assert.True(board.C.SEQUENCER3isOn && board.C.SEQUENCER5isOn);
 
         board.Click(button);
         Assert.False(board.Menus.GetBool("Seqenceris"));
-        Assert.False(board.Controller.MixerButtonBoolValue);
-        Assert.False(board.Controller.MixerButtonGlow.Enabled);
+        Assert.False(board.C.MixerButtonBoolValue);
+        Assert.False(board.C.MixerButtonGlow.Enabled);
         Assert.False(board.Host.IsShown("infoText"));
         for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++)
-            Assert.False(board.Controller.SequencerIsOn(pad));
+            Assert.False(board.C.SequencerIsOn(pad));
     }
 
     [Fact]
     public void The_mixer_hint_and_the_pad_choice_hint_share_one_line()
     {
-        using var board = new MenuBoard();
+        using var board = new TestBoard();
         board.Click("MixerButton");
         board.Call(nameof(SequencerEngineScript._AssignMenu));
         Assert.True(board.Menus.GetBool("AssignmentMenuis"));
@@ -217,6 +218,6 @@ public class MenuTests
         board.Call(nameof(SequencerEngineScript._AssignMenu));
         Assert.False(board.Menus.GetBool("AssignmentMenuis"));
         Assert.False(board.Host.IsShown("infoText"));
-        Assert.True(board.Controller.MixerButtonBoolValue);
+        Assert.True(board.C.MixerButtonBoolValue);
     }
 }

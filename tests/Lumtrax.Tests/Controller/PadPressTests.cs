@@ -1,5 +1,5 @@
-using Lumtrax.Scene;
-using Lumtrax.Tests.Scene;
+using Lumtrax.Board;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -8,7 +8,7 @@ public sealed class PadPressTests
     private const int Block = 512;
 
     // The mixer runs at the clip's own rate, so the pad's samples reach the mix one for one.
-    private static Board BoardAtClipRate(int pad) => new(AudioRig.PadClip(pad)!.Frequency);
+    private static TestBoard BoardAtClipRate(int pad) => new(AudioRig.PadClip(pad)!.Frequency);
 
     [Fact]
     public void A_press_on_an_idle_pad_puts_its_sample_into_the_mix_from_its_first_frame()
@@ -16,7 +16,7 @@ public sealed class PadPressTests
         using var board = BoardAtClipRate(7);
         board.PressPad(7);
         var clip = board.C.PadSource[7].Clip!;
-        Assert.Equal(Board.AsStereo(clip, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block), board.Render(Block));
     }
 
     [Fact]
@@ -25,12 +25,12 @@ public sealed class PadPressTests
         using var board = BoardAtClipRate(7);
         var clip = board.C.PadSource[7].Clip!;
         board.PressPad(7);
-        Assert.Equal(Board.AsStereo(clip, Block), board.Render(Block));
-        Assert.Equal(Board.AsStereo(clip, Block, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block, Block), board.Render(Block));
         Assert.True(board.C.PadSource[7].IsPlaying);
 
         board.PressPad(7);
-        Assert.Equal(Board.AsStereo(clip, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block), board.Render(Block));
     }
 
     [Theory]
@@ -42,7 +42,7 @@ public sealed class PadPressTests
     [InlineData("Button5Effect", 5)]
     public void Each_pad_handler_name_plays_its_own_pad(string handler, int pad)
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.C.GetHandler(handler)();
         for (int n = 1; n <= 32; n++) Assert.Equal(n == pad, board.C.PadSource[n].IsPlaying);
     }
@@ -54,14 +54,14 @@ public sealed class PadPressTests
     [InlineData("APlay32")]
     public void Press_handler_names_carry_no_other_spelling(string handler)
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.False(board.C.HasHandler(handler));
     }
 
     [Fact]
     public void StartSequencer_by_name_starts_that_pads_ring_at_step_1()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.C.GetHandler("StartSequencer12")();
         Assert.Equal(1, board.Host.Scene.Tasks.CountPending(board.C, "Sequencer12Beat1"));
         Assert.Equal(1, board.PendingSteps(12));
@@ -71,7 +71,7 @@ public sealed class PadPressTests
     [Fact]
     public void Every_pad_plays_its_own_source_and_no_other()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         for (int pad = 1; pad <= 32; pad++)
         {
             for (int n = 1; n <= 32; n++) board.C.PadSource[n].Stop();
@@ -83,7 +83,7 @@ public sealed class PadPressTests
     [Fact]
     public void An_idle_press_changes_no_flag_icon_or_picture()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var face = board.C.PAD[4].Image!.Picture;
         board.PressPad(4);
         board.Frames(10);
@@ -98,7 +98,7 @@ public sealed class PadPressTests
     [Fact]
     public void A_running_pad_pauses_on_a_press_and_resumes_at_step_1_on_the_next()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(9, 1);
         Assert.True(board.C.SEQUENCERAktifmi[9]);
         Assert.Equal(1, board.PendingSteps(9));
@@ -133,22 +133,22 @@ public sealed class PadPressTests
         var clip = board.C.PadSource[3].Clip!;
         board.Program(3, 1);
         board.Frames(7);
-        Assert.Equal(Board.AsStereo(clip, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block), board.Render(Block));
         board.PressPad(3);
         Assert.All(board.Render(Block), v => Assert.Equal(0f, v));
         board.PressPad(3);
         Assert.All(board.Render(Block), v => Assert.Equal(0f, v));
         board.Frames(7);
-        Assert.Equal(Board.AsStereo(clip, Block, Block), board.Render(Block));
+        Assert.Equal(TestBoard.AsStereo(clip, Block, Block), board.Render(Block));
     }
 
     [Fact]
     public void In_mixer_mode_a_press_opens_the_panel_without_playing_and_starts_an_idle_pads_ring()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.C.infoTextObject.Show();
         var lightBefore = board.C.SeqencerLED[1].Picture;
-        board.OpenPanel(6);
+        board.OpenPad(6);
 
         Assert.True(board.C.SequencerIsOn(6));
         Assert.False(board.C.PadSource[6].IsPlaying);
@@ -165,8 +165,8 @@ public sealed class PadPressTests
     [Fact]
     public void A_second_mixer_press_on_the_same_pad_neither_repaints_nor_restarts_the_ring()
     {
-        using var board = new Board();
-        board.OpenPanel(6);
+        using var board = new TestBoard();
+        board.OpenPad(6);
         board.Frames(3);
         board.C.SequencerButton[5].Image!.Picture = board.C.SeqPressed;
         board.C.infoTextObject.Show();
@@ -185,12 +185,14 @@ public sealed class PadPressTests
     [Fact]
     public void Opening_a_second_pad_paints_its_row_and_tempo_and_starts_its_ring_while_the_effects_stay_on_the_lower_pad()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(5, 2, 4);
+        board.OpenPad(5);
+        board.Click("SeqBpmMinusButton", 5);
+        board.ClosePanel();
         board.C.PadSource[3].Pitch = 1.5f;
         board.C.PadSource[5].Pitch = 0.5f;
-        board.OpenPanel(3);
-        board.C.BPMSeq[5] = 90;
+        board.OpenPad(3);
         board.PressPad(5);
         // The effects panel stays on the lowest open pad.
         Assert.Equal(1.5f, board.C.PitchSlider!.Value);
@@ -208,11 +210,11 @@ public sealed class PadPressTests
     [Fact]
     public void A_paused_pad_opened_in_mixer_mode_stays_paused_with_no_ring()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(8, 1);
         board.PressPad(8);
         Assert.True(board.C.Pause[8]);
-        board.OpenPanel(8);
+        board.OpenPad(8);
         Assert.True(board.C.Pause[8]);
         Assert.Equal(0, board.PendingSteps(8));
         board.Frames(60);
@@ -222,8 +224,8 @@ public sealed class PadPressTests
     [Fact]
     public void An_idle_pad_opened_and_closed_with_no_step_set_stops_its_ring_and_plays_once_on_its_next_press()
     {
-        using var board = new Board();
-        board.OpenPanel(11);
+        using var board = new TestBoard();
+        board.OpenPad(11);
         board.Frames(20);
         board.ClosePanel();
         Assert.False(board.C.SEQUENCERAktifmi[11]);

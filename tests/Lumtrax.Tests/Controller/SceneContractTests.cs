@@ -1,5 +1,5 @@
 using Lumtrax.Platform.Scenes;
-using Lumtrax.Tests.Scene;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -23,7 +23,7 @@ public sealed class SceneContractTests
     [MemberData(nameof(Breakages))]
     public void A_scene_that_breaks_the_contract_fails_at_start_up_naming_what_is_missing(string target, string how, string named)
     {
-        var e = Assert.Throws<SceneContractException>(() => new Board(alter: scene => Break(scene, target, how)).Dispose());
+        var e = Assert.Throws<SceneContractException>(() => new TestBoard(alter: scene => Break(scene, target, how)).Dispose());
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }
 
@@ -35,7 +35,7 @@ public sealed class SceneContractTests
     public void A_button_with_too_few_images_fails_naming_the_button_and_the_missing_image(string button, string child, string role)
     {
         // Decoration after the contract's images (a pad's row strip) goes too, so the count really falls short.
-        var e = Assert.Throws<SceneContractException>(() => new Board(alter: scene =>
+        var e = Assert.Throws<SceneContractException>(() => new TestBoard(alter: scene =>
         {
             foreach (var o in First(scene, button).Children.Where(o => o.Name == child || o.Name == "RowStrip").ToArray()) o.Destroy();
         }).Dispose());
@@ -46,7 +46,7 @@ public sealed class SceneContractTests
     [Fact]
     public void An_animator_without_one_of_the_panel_parameters_fails_naming_the_parameter()
     {
-        var e = Assert.Throws<SceneContractException>(() => new Board(alter: scene =>
+        var e = Assert.Throws<SceneContractException>(() => new TestBoard(alter: scene =>
         {
             // A stand-in "MenuElements" that lacks "Seqenceris", found before the real one.
             First(scene, "MenuElements").Name = "OldMenuElements";
@@ -59,15 +59,15 @@ public sealed class SceneContractTests
     [Fact]
     public void A_handler_name_the_controller_lacks_fails_when_the_scene_is_built()
     {
-        var e = Assert.Throws<SceneContractException>(() => new Board(alter: scene =>
-            Lumtrax.Scene.MainScene.Bind(First(scene, "Button1").Require<Lumtrax.Platform.Controls.Button>(),
+        var e = Assert.Throws<SceneContractException>(() => new TestBoard(alter: scene =>
+            Lumtrax.Board.MainScene.Bind(First(scene, "Button1").Require<Lumtrax.Platform.Controls.Button>(),
                 First(scene, "SequencerEngine").Require<Lumtrax.Controller.SequencerEngineScript>(), "_APlay1")).Dispose());
         Assert.Contains("\"_APlay1\"", e.Message, StringComparison.Ordinal);
     }
 
-    private static SceneObject First(Lumtrax.Platform.Scenes.Scene scene, string name) => scene.Objects.First(o => o.Name == name);
+    private static SceneObject First(Scene scene, string name) => scene.Objects.First(o => o.Name == name);
 
-    private static void Break(Lumtrax.Platform.Scenes.Scene scene, string target, string how)
+    private static void Break(Scene scene, string target, string how)
     {
         var obj = First(scene, target);
         if (how == "rename") obj.Name = target + "Gone";

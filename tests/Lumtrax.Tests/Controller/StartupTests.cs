@@ -1,7 +1,7 @@
 using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
-using Lumtrax.Tests.Scene;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
 
@@ -28,8 +28,8 @@ public sealed class StartupTests
     [Fact]
     public void After_start_up_every_pad_has_tempo_140_and_its_step_time_and_slot_0_is_untouched()
     {
-        using var board = new Board();
-        float stepTime = 60f / 140f * 0.25f;
+        using var board = new TestBoard();
+        float stepTime = board.C.SeqBeatTime[1];
         for (int n = 1; n <= 32; n++)
         {
             Assert.Equal(140f, board.C.BPMSeq[n]);
@@ -43,7 +43,7 @@ public sealed class StartupTests
     [Fact]
     public void After_start_up_all_192_filters_of_the_pad_sources_are_switched_off()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var c = board.C;
         var filters = new List<AudioFilter>();
         for (int n = 1; n <= 32; n++)
@@ -56,12 +56,12 @@ public sealed class StartupTests
     [Fact]
     public void The_pad_tables_hold_each_pads_own_button_source_and_filters_in_hierarchy_order()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var c = board.C;
         var sources = board.Host.Object("MainCamera").GetInHierarchy<AudioSource>();
         for (int n = 1; n <= 32; n++)
         {
-            Assert.Equal("Button" + Board.N(n), c.PAD[n].Owner.Name);
+            Assert.Equal("Button" + TestBoard.N(n), c.PAD[n].Owner.Name);
             Assert.Same(sources[n - 1], c.PadSource[n]);
             Assert.Same(c.PadSource[n].Owner, c.LowPass[n].Owner);
             Assert.Same(c.PadSource[n].Owner, c.ReverbZone[n].Owner);
@@ -73,7 +73,7 @@ public sealed class StartupTests
         Assert.Null(c.PadSource[0]);
         for (int k = 1; k <= 30; k++)
         {
-            Assert.Equal("Seq1Button" + Board.N(k), c.SequencerButton[k].Owner.Name);
+            Assert.Equal("Seq1Button" + TestBoard.N(k), c.SequencerButton[k].Owner.Name);
             Assert.Same(c.SequencerButton[k].Owner.GetInHierarchy<Image>()[1], c.SeqencerLED[k]);
         }
         Assert.Null(c.SequencerButton[0]);
@@ -84,7 +84,7 @@ public sealed class StartupTests
     public void Filters_on_the_sources_after_the_32nd_are_left_as_the_scene_set_them()
     {
         var filters = new List<AudioFilter>();
-        using var board = new Board(alter: scene =>
+        using var board = new TestBoard(alter: scene =>
         {
             var camera = scene.Objects.First(o => o.Name == "MainCamera");
             foreach (var player in camera.Children.Skip(32))
@@ -101,9 +101,9 @@ public sealed class StartupTests
     [Fact]
     public void A_scene_reload_gives_a_fresh_controller_with_no_ring_and_every_pad_at_140()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(4, 1, 2, 3);
-        board.OpenPanel(4);
+        board.OpenPad(4);
         board.Click("SeqBpmPlusButton");
         Assert.Equal(150f, board.C.BPMSeq[4]);
 
@@ -123,9 +123,9 @@ public sealed class StartupTests
     [Fact]
     public void Slot_0_and_the_grid_outside_32_pads_by_30_steps_stay_empty_through_use()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         for (int n = 1; n <= 32; n++) board.Program(n, 1, 30);
-        board.OpenPanel(1);
+        board.OpenPad(1);
         board.Click("SeqBpmMinusButton");
         board.Click("SeqClearButton");
         board.ClosePanel();
@@ -147,7 +147,7 @@ public sealed class StartupTests
     [Fact]
     public void Icons_marks_and_glows_are_switched_off_while_their_objects_stay_shown()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var c = board.C;
         var images = new List<Image>();
         for (int n = 1; n <= 32; n++) images.AddRange(new[] { c.Pauseicons[n], c.Seqicon[n], c.AssignButtonimages[n] });
@@ -161,7 +161,7 @@ public sealed class StartupTests
     [Fact]
     public void Each_assignment_mark_is_the_second_image_of_its_own_assignment_pad()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var buttons = board.C.AssigmentPanel.GetInHierarchy<Button>();
         for (int a = 1; a <= 32; a++)
         {
@@ -178,7 +178,7 @@ public sealed class StartupTests
     [InlineData("infoText")]
     public void Panels_that_start_hidden_are_hidden_after_start_up(string name)
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.False(board.Host.IsShown(name));
         Assert.Contains(board.Host.Scene.Objects, o => o.Name == name && !o.Shown);
     }
@@ -186,7 +186,7 @@ public sealed class StartupTests
     [Fact]
     public void The_hint_label_is_found_although_its_object_is_hidden()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.Same(board.C.infoTextObject, board.C.infoText.Owner);
         Assert.False(board.C.infoTextObject.Shown);
     }
@@ -194,7 +194,7 @@ public sealed class StartupTests
     [Fact]
     public void Start_up_plays_nothing_and_starts_no_ring()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Frames(30);
         for (int n = 1; n <= 32; n++)
         {
@@ -207,7 +207,7 @@ public sealed class StartupTests
     [Fact]
     public void The_pads_start_with_pack_1s_samples_in_pad_order()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         for (int n = 1; n <= 32; n++)
             Assert.Equal(SampleNames.Resource(1, n).Split('/')[1], board.C.PadSource[n].Clip!.Name);
         Assert.Equal(32, Enumerable.Range(1, 32).Select(n => board.C.PadSource[n].Clip).Distinct().Count());

@@ -10,7 +10,7 @@ using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 using Lumtrax.Tests.TestSupport;
 using Xunit.Abstractions;
 

@@ -2,7 +2,7 @@ using Lumtrax.Controller;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Controls;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 using Lumtrax.Tests.TestSupport;
 using Xunit.Abstractions;
 using Picture = Lumtrax.Platform.Pictures.Picture;
@@ -31,7 +31,7 @@ public class WindowTests(ITestOutputHelper output)
         if (sink is null) output.WriteLine("No sound server: the click was not listened for.");
         else
         {
-            float peak = Peak(sink.StopAndReadLeft());
+            float peak = Signal.Peak(sink.StopAndReadLeft());
             window.Note($"Loudest sample after the click: {peak:F3}");
             Assert.True(peak > 0.2f, $"the click on Button1 was not heard (peak {peak:F3})");
         }
@@ -86,8 +86,8 @@ public class WindowTests(ITestOutputHelper output)
             Thread.Sleep(TimeSpan.FromSeconds(cycle + 8 * step + 0.25));
             left = sink.StopAndReadLeft();
         }
-        float peak = Peak(left);
-        var hits = Onsets.Find(left, Rate, 0.3f * peak, ringSeconds: 0.4);
+        float peak = Signal.Peak(left);
+        var hits = Signal.Onsets(left, 0.3f * peak, minGap: (int)(0.4 * Rate)).Select(i => (double)i / Rate).ToList();
         window.Note($"Peak {peak:F3}; hits at {string.Join(", ", hits.Select(h => h.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))} s");
         Assert.True(peak > 0.2f, $"the pattern was not heard (peak {peak:F3})");
         Assert.True(hits.Count >= 3, $"only {hits.Count} hits in {left.Length / (double)Rate:0.0} s");
@@ -150,7 +150,7 @@ public class WindowTests(ITestOutputHelper output)
         using var sink = ProgramWindow.Listen()!;
         window.Click(pad);
         Thread.Sleep(1000);
-        return Peak(sink.StopAndReadLeft());
+        return Signal.Peak(sink.StopAndReadLeft());
     }
 
     /// <summary>Frames a step of <paramref name="bpm"/> lasts at 60 frames a second: a wait ends in the first
@@ -172,8 +172,6 @@ public class WindowTests(ITestOutputHelper output)
         int inside = screen.Pixels(rect, inset).Count();
         return inside > 0 && screen.CountOf(rect, (fill.R, fill.G, fill.B), inset) * 2 > inside;
     }
-
-    private static float Peak(float[] samples) => samples.Length == 0 ? 0 : samples.Max(MathF.Abs);
 
     private static string Seconds(double[] values) =>
         string.Join(", ", values.Select(v => v.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)));

@@ -1,14 +1,15 @@
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform;
 
 /// <summary>A headless host over a scene the test builds itself.</summary>
 internal static class TestScenes
 {
-    public static HeadlessHost Host(Action<Lumtrax.Platform.Scenes.Scene> build, EngineOptions? options = null)
+    public static HeadlessHost Host(Action<Scene> build, EngineOptions? options = null)
     {
-        var engine = new Engine(options ?? new EngineOptions { Data = new Lumtrax.Platform.Storage.DataFolder(Path.GetTempPath()) });
+        var engine = new Engine(options ?? new EngineOptions { Data = TestData.FreshFolder() });
         engine.RegisterScene(0, build);
         return new HeadlessHost(engine);
     }

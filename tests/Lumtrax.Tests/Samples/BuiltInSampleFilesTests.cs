@@ -1,3 +1,5 @@
+using Lumtrax.Tests.TestSupport;
+
 namespace Lumtrax.Tests.Samples;
 
 public class BuiltInSampleFilesTests
@@ -25,8 +27,8 @@ public class BuiltInSampleFilesTests
         Assert.InRange(wav.Seconds, 0.05, 2.0);
 
         double[] x = wav.FirstChannel();
-        double peak = x.Max(Math.Abs);
-        double rms = Math.Sqrt(x.Average(v => v * v));
+        double peak = Signal.Peak(x);
+        double rms = Signal.Rms(x);
         double peakDb = 20 * Math.Log10(peak);
         Assert.InRange(peakDb, -1.2, -0.8);
         Assert.True(20 * Math.Log10(rms) > -40, $"{resourcePath} is nearly silent: RMS {20 * Math.Log10(rms):F1} dBFS");

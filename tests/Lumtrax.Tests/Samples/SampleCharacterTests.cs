@@ -1,4 +1,5 @@
 using SampleForge;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Samples;
 
@@ -28,7 +29,7 @@ public class SampleCharacterTests
         var samples = All().Where(s => s.Sample.Kind == kind).ToList();
         Assert.NotEmpty(samples);
         var outside = samples
-            .Select(s => (Path: s.Pack.ResourcePath(s.Sample), Hz: SignalAnalysis.SpectralCentroid(Load(s.Pack, s.Sample), Rate)))
+            .Select(s => (Path: s.Pack.ResourcePath(s.Sample), Hz: Signal.SpectralCentroid(Load(s.Pack, s.Sample), Rate)))
             .Where(c => c.Hz < lowHz || c.Hz > highHz)
             .Select(c => $"{c.Path} centroid {c.Hz:F0} Hz");
         Assert.Empty(outside);
@@ -59,8 +60,8 @@ public class SampleCharacterTests
             double expected = NoteHz(Assert.Single(sample.Notes));
             double low = searchNearNote ? expected / Math.Sqrt(2) : 30;
             double high = searchNearNote ? expected * Math.Sqrt(2) : 400;
-            double measured = SignalAnalysis.Pitch(Load(pack, sample), Rate, from, length, low, high);
-            double cents = SignalAnalysis.Cents(measured, expected);
+            double measured = Signal.Pitch(Load(pack, sample), Rate, from, length, low, high);
+            double cents = Signal.Cents(measured, expected);
             if (Math.Abs(cents) > toleranceCents)
             {
                 wrong.Add($"{pack.ResourcePath(sample)}: {measured:F2} Hz, {cents:F0} cents from {expected:F2} Hz");
@@ -86,7 +87,7 @@ public class SampleCharacterTests
                 double bestLevel = -1;
                 for (int cents = -60; cents <= 60; cents += 2)
                 {
-                    double level = SignalAnalysis.Level(x, Rate, hz * Math.Pow(2, cents / 1200.0), from, length);
+                    double level = Signal.Level(x, Rate, hz * Math.Pow(2, cents / 1200.0), from, length);
                     if (level > bestLevel)
                     {
                         bestLevel = level;

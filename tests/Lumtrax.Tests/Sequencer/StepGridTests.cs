@@ -1,16 +1,16 @@
-using Lumtrax.Tests.Scene;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Sequencer;
 
 public sealed class StepGridTests
 {
-    private static string StepButton(int k) => "Seq1Button" + Board.N(k);
+    private static string StepButton(int k) => "Seq1Button" + TestBoard.N(k);
 
     [Fact]
     public void Each_step_button_toggles_its_own_step_of_the_open_pad()
     {
-        using var board = new Board();
-        board.OpenPanel(12);
+        using var board = new TestBoard();
+        board.OpenPad(12);
         for (int k = 1; k <= 30; k++)
         {
             board.Click(StepButton(k));
@@ -23,8 +23,8 @@ public sealed class StepGridTests
     [Fact]
     public void The_public_step_handlers_reach_the_toggle_with_their_own_step()
     {
-        using var board = new Board();
-        board.OpenPanel(2);
+        using var board = new TestBoard();
+        board.OpenPad(2);
         board.C.GetHandler("_ButtonSeqBool17")();
         Assert.True(board.C.SeqStep[2, 17]);
         Assert.Equal(1, Enumerable.Range(1, 30).Count(k => board.C.SeqStep[2, k]));
@@ -33,7 +33,7 @@ public sealed class StepGridTests
     [Fact]
     public void A_step_button_pressed_with_no_panel_open_changes_nothing_not_even_its_picture()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Click(StepButton(4));
         Assert.All(Enumerable.Range(1, 32), n => Assert.False(board.C.SeqStep[n, 4]));
         Assert.Same(board.C.SeqReleased, board.C.SequencerButton[4].Image!.Picture);
@@ -43,8 +43,8 @@ public sealed class StepGridTests
     [Fact]
     public void Toggling_a_step_twice_restores_the_cell_the_count_and_the_icon()
     {
-        using var board = new Board();
-        board.OpenPanel(9);
+        using var board = new TestBoard();
+        board.OpenPad(9);
         board.Click(StepButton(3));
         board.Click(StepButton(8));
         Assert.Equal(2, board.C.Seqiconint[9]);
@@ -62,11 +62,13 @@ public sealed class StepGridTests
     [Fact]
     public void Opening_a_panel_paints_the_step_buttons_from_the_pads_row_and_shows_its_tempo()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(4, 2, 29);
+        board.OpenPad(4);
+        board.Click("SeqBpmPlusButton", 9);
+        board.ClosePanel();
         board.Program(6, 3);
-        board.C.BPMSeq[4] = 230;
-        board.OpenPanel(4);
+        board.OpenPad(4);
         for (int k = 1; k <= 30; k++)
             Assert.Same(k is 2 or 29 ? board.C.SeqPressed : board.C.SeqReleased, board.C.SequencerButton[k].Image!.Picture);
         Assert.Equal("230", board.C.BpmSequencerTv.Text);
@@ -75,8 +77,8 @@ public sealed class StepGridTests
     [Fact]
     public void With_two_panels_open_the_lowest_pad_is_edited_cleared_and_checked_on_close()
     {
-        using var board = new Board();
-        board.OpenPanel(7);
+        using var board = new TestBoard();
+        board.OpenPad(7);
         board.PressPad(3);
         board.Click(StepButton(5));
         Assert.True(board.C.SeqStep[3, 5]);
@@ -92,8 +94,8 @@ public sealed class StepGridTests
     [Fact]
     public void A_pad_whose_ring_ran_on_after_a_two_panel_close_sounds_once_per_cycle_when_opened_and_programmed_again()
     {
-        using var board = new Board();
-        board.OpenPanel(3);
+        using var board = new TestBoard();
+        board.OpenPad(3);
         board.PressPad(7);
         board.Frames(10);
         board.ClosePanel();
@@ -101,14 +103,14 @@ public sealed class StepGridTests
 
         board.Program(7, 1);
         Assert.Equal(1, board.PendingSteps(7));
-        Assert.Single(Board.HitsOf(board.Watch(210), 7));
+        Assert.Single(TestBoard.HitsOf(board.Watch(210), 7));
     }
 
     [Fact]
     public void Clearing_an_empty_row_leaves_the_count_at_0_the_icon_off_and_every_step_released()
     {
-        using var board = new Board();
-        board.OpenPanel(5);
+        using var board = new TestBoard();
+        board.OpenPad(5);
         board.Click("SeqClearButton");
         Assert.Equal(0, board.C.Seqiconint[5]);
         Assert.False(board.C.Seqicon[5].Enabled);
@@ -118,9 +120,9 @@ public sealed class StepGridTests
     [Fact]
     public void Clearing_a_running_pattern_and_closing_stops_the_ring_and_makes_the_pad_idle()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(10, 1, 9);
-        board.OpenPanel(10);
+        board.OpenPad(10);
         board.Click("SeqClearButton");
         // The clear leaves the ring to the close check.
         Assert.Equal(1, board.PendingSteps(10));
@@ -128,30 +130,30 @@ public sealed class StepGridTests
         board.ClosePanel();
         Assert.False(board.C.SEQUENCERAktifmi[10]);
         Assert.Equal(0, board.PendingSteps(10));
-        Assert.Empty(Board.HitsOf(board.Watch(250), 10));
+        Assert.Empty(TestBoard.HitsOf(board.Watch(250), 10));
     }
 
     [Fact]
     public void Clearing_and_setting_new_steps_before_the_close_keeps_the_ring_running_with_them()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(10, 1);
-        board.OpenPanel(10);
+        board.OpenPad(10);
         board.Click("SeqClearButton");
         board.Click(StepButton(15));
         board.ClosePanel();
         Assert.True(board.C.SEQUENCERAktifmi[10]);
         Assert.Equal(1, board.PendingSteps(10));
-        Assert.Single(Board.HitsOf(board.Watch(211), 10));
+        Assert.Single(TestBoard.HitsOf(board.Watch(211), 10));
     }
 
     [Fact]
     public void A_paused_pad_cleared_given_new_steps_and_closed_is_active_and_unpaused_but_has_no_ring()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(13, 1);
         board.PressPad(13);
-        board.OpenPanel(13);
+        board.OpenPad(13);
         board.Click("SeqClearButton");
         Assert.False(board.C.Pause[13]);
         Assert.False(board.C.Pauseicons[13].Enabled);
@@ -172,11 +174,11 @@ public sealed class StepGridTests
     [Fact]
     public void A_paused_pad_opened_and_closed_without_clearing_stays_paused_with_no_lights_moving()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(14, 1, 2);
         board.PressPad(14);
-        board.OpenPanel(14);
-        Assert.Empty(Board.LightsOf(board.Watch(100)));
+        board.OpenPad(14);
+        Assert.Empty(TestBoard.LightsOf(board.Watch(100)));
         board.ClosePanel();
         Assert.True(board.C.Pause[14]);
         Assert.True(board.C.SEQUENCERAktifmi[14]);
@@ -187,10 +189,10 @@ public sealed class StepGridTests
     [Fact]
     public void A_paused_pad_whose_steps_are_turned_off_one_by_one_becomes_inactive_but_keeps_its_pause_flag_and_icon()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(15, 4, 6);
         board.PressPad(15);
-        board.OpenPanel(15);
+        board.OpenPad(15);
         board.Click(StepButton(4));
         board.Click(StepButton(6));
         board.ClosePanel();
@@ -205,8 +207,8 @@ public sealed class StepGridTests
     [Fact]
     public void Closing_hides_the_panel_and_the_hint_leaves_mixer_mode_and_clears_every_open_flag()
     {
-        using var board = new Board();
-        board.OpenPanel(1);
+        using var board = new TestBoard();
+        board.OpenPad(1);
         board.PressPad(2);
         board.C.infoTextObject.Show();
         board.C.MixerButtonGlow.Enabled = true;
@@ -221,7 +223,7 @@ public sealed class StepGridTests
     [Fact]
     public void With_no_panel_open_the_clear_and_the_close_check_do_nothing()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.Program(16, 3);
         board.PressPad(16);
         board.C._SSequencerClear();
@@ -235,12 +237,12 @@ public sealed class StepGridTests
     [Fact]
     public void Through_the_panels_own_buttons_a_cleared_pattern_is_stopped_by_the_close()
     {
-        using var board = new Board();
-        board.OpenPanel(17);
+        using var board = new TestBoard();
+        board.OpenPad(17);
         board.Click(StepButton(1));
         board.Click("SeqCloseButton");
         Assert.True(board.C.SEQUENCERAktifmi[17]);
-        board.OpenPanel(17);
+        board.OpenPad(17);
         board.Click("SeqClearButton");
         board.Click("SeqCloseButton");
         Assert.False(board.C.SEQUENCERAktifmi[17]);

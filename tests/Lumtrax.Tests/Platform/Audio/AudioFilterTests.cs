@@ -1,5 +1,6 @@
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform.Audio;
 
@@ -23,7 +24,7 @@ public class AudioFilterTests
         var (obj, source) = rig.Source(clip);
         AddAllFilters(obj, enabled: true);
         source.Play();
-        Assert.NotEqual(0f, AudioRig.Peak(rig.Render(500)));
+        Assert.NotEqual(0f, Signal.Peak(rig.Render(500)));
         foreach (var f in obj.Components.OfType<AudioFilter>()) f.Enabled = false;
 
         source.Stop();
@@ -96,7 +97,7 @@ public class AudioFilterTests
         var output = AudioRig.Left(rig.Render(48_000));
         var input = new float[48_000];
         clip.GetData(input, 0);
-        return 20 * Math.Log10(AudioRig.Rms(output.AsSpan(24_000)) / AudioRig.Rms(input.AsSpan(24_000)));
+        return 20 * Math.Log10(Signal.Rms(output.AsSpan(24_000)) / Signal.Rms(input.AsSpan(24_000)));
     }
 
     [Theory]
@@ -170,12 +171,12 @@ public class AudioFilterTests
         var dist = obj.Add(new AudioDistortionFilter { DistortionLevel = 0 });
         source.Play();
         var clean = AudioRig.Left(rig.Render(480));
-        Assert.Equal(0.5f, AudioRig.Peak(clean), 3);
+        Assert.Equal(0.5f, Signal.Peak(clean), 3);
         dist.DistortionLevel = 1;
         source.Stop();
         source.Play();
         var driven = AudioRig.Left(rig.Render(480));
-        Assert.InRange(AudioRig.Peak(driven), 0.97f, 1.0f);
+        Assert.InRange(Signal.Peak(driven), 0.97f, 1.0f);
     }
 
     [Fact]
@@ -188,7 +189,7 @@ public class AudioFilterTests
         var left = AudioRig.Left(rig.Render(1000));
         Assert.Equal(1f, left[0]);
         Assert.Equal(0.875f, left[480], 5);
-        Assert.Equal(0f, AudioRig.Peak(left.AsSpan(481)));
+        Assert.Equal(0f, Signal.Peak(left.AsSpan(481)));
     }
 
     [Theory]
@@ -215,7 +216,7 @@ public class AudioFilterTests
         while (reverb.Dsp!.Ringing && blocks < 48_000 * 90 / 480)
         {
             var block = rig.Render(480);
-            energy += AudioRig.Rms(block) * AudioRig.Rms(block);
+            energy += Signal.Rms(block) * Signal.Rms(block);
             if (++blocks % 100 == 0)
             {
                 seconds.Add(energy);
@@ -246,7 +247,7 @@ public class AudioFilterTests
             obj.Add(new AudioReverbFilter { ReverbPreset = preset });
             source.Play();
             rig.Render(48_000);
-            return AudioRig.Rms(rig.Render(4800));
+            return Signal.Rms(rig.Render(4800));
         }
         Assert.True(EnergyAfter(AudioReverbPreset.Dizzy) > 10 * EnergyAfter(AudioReverbPreset.Hallway));
     }
@@ -259,7 +260,7 @@ public class AudioFilterTests
         obj.Add(new AudioReverbFilter { ReverbPreset = AudioReverbPreset.Dizzy });
         source.Play();
         rig.Render(9600);
-        Assert.True(AudioRig.Peak(rig.Render(512)) > 1e-3);
+        Assert.True(Signal.Peak(rig.Render(512)) > 1e-3);
         obj.Hide();
         Assert.All(rig.Render(512), v => Assert.Equal(0f, v));
     }
@@ -308,7 +309,7 @@ public class AudioFilterTests
             if (reverb is not null && b % 50 == 0) reverb.ReverbPreset = (AudioReverbPreset)(1 + b / 50 % 7);
             var block = rig.Render(512);
             foreach (var v in block) Assert.True(float.IsFinite(v), name);
-            peak = Math.Max(peak, AudioRig.Peak(block));
+            peak = Math.Max(peak, Signal.Peak(block));
         }
         Assert.True(peak < 64, $"{name}: peak {peak}");
     }

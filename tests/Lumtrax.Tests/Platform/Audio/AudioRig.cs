@@ -2,6 +2,7 @@ using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform.Audio;
 
@@ -14,7 +15,7 @@ internal sealed class AudioRig
         Engine = new Engine(new EngineOptions
         {
             Audio = Mixer,
-            Data = new DataFolder(Path.Combine(Path.GetTempPath(), "lumtrax-audio-tests")),
+            Data = TestData.FreshFolder(),
             Preferences = new Preferences(),
             Log = new Log(),
         });
@@ -24,7 +25,7 @@ internal sealed class AudioRig
 
     public Engine Engine { get; }
     public AudioMixer Mixer { get; }
-    public Lumtrax.Platform.Scenes.Scene Scene => Engine.Scene!;
+    public Scene Scene => Engine.Scene!;
 
     public (SceneObject Obj, AudioSource Source) Source(AudioClip? clip, string name = "Pad")
     {
@@ -69,19 +70,5 @@ internal sealed class AudioRig
         var clip = AudioClip.Create("impulse", frames, 1, 48_000);
         clip.SetData(new[] { 1f }, 0);
         return clip;
-    }
-
-    public static float Peak(ReadOnlySpan<float> values)
-    {
-        float p = 0;
-        foreach (var v in values) p = Math.Max(p, Math.Abs(v));
-        return p;
-    }
-
-    public static double Rms(ReadOnlySpan<float> values)
-    {
-        double sum = 0;
-        foreach (var v in values) sum += (double)v * v;
-        return Math.Sqrt(sum / values.Length);
     }
 }

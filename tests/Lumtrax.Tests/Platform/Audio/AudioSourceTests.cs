@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform.Audio;
 
@@ -179,7 +180,7 @@ public class AudioSourceTests
 
         obj.Show();
         source.Play();
-        Assert.True(AudioRig.Peak(rig.Render(256)) > 0.5f);
+        Assert.True(Signal.Peak(rig.Render(256)) > 0.5f);
         source.Enabled = false;
         Assert.All(rig.Render(256), v => Assert.Equal(0f, v));
     }

@@ -56,7 +56,7 @@ public class SoundDeviceTests(ITestOutputHelper output)
         double bestRms = 0;
         for (int start = 0; start + 24_000 <= left.Length; start += 4800)
         {
-            double rms = AudioRig.Rms(left.AsSpan(start, 24_000));
+            double rms = Signal.Rms(left.AsSpan(start, 24_000));
             if (rms > bestRms) (bestRms, best) = (rms, start);
         }
         output.WriteLine($"recorded {left.Length} frames, loudest RMS {bestRms:F4}");

@@ -63,7 +63,7 @@ public class ControlCloneTests
     [Fact]
     public void A_cloned_button_keeps_its_listeners_but_gets_its_own_list()
     {
-        Lumtrax.Platform.Scenes.Scene scene = null!;
+        Scene scene = null!;
         var host = TestScenes.Host(s => scene = s);
         var template = scene.CreateObject("Row");
         var button = template.Add(new Button());

@@ -6,9 +6,9 @@ namespace Lumtrax.Tests.Platform.Scenes;
 
 public class SceneLookupTests
 {
-    private static Lumtrax.Platform.Scenes.Scene NewScene()
+    private static Scene NewScene()
     {
-        Lumtrax.Platform.Scenes.Scene scene = null!;
+        Scene scene = null!;
         TestScenes.Host(s => scene = s);
         return scene;
     }

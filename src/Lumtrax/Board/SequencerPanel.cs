@@ -5,7 +5,7 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The sequencer panel, sliding up from the bottom: 30 step buttons in two rows of 15 (each
 /// with its step light under the face), the tempo with minus and plus, clear and close.</summary>

@@ -1,6 +1,6 @@
 using Lumtrax.Platform.Pictures;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The board's palette: dark, with cyan for what is live and orange for what is set.</summary>
 internal static class Colors

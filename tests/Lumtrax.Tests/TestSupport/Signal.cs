@@ -1,12 +1,56 @@
 using System.Collections.Concurrent;
 
-namespace Lumtrax.Tests.Samples;
+namespace Lumtrax.Tests.TestSupport;
 
-/// <summary>What an ear would check first: where the energy sits and which pitch sounds.</summary>
-internal static class SignalAnalysis
+/// <summary>What an ear would check of a signal: its peak and RMS level, where hits begin, where the
+/// energy sits and which pitch sounds.</summary>
+internal static class Signal
 {
+    public static float Peak(ReadOnlySpan<float> values)
+    {
+        float p = 0;
+        foreach (var v in values) p = Math.Max(p, Math.Abs(v));
+        return p;
+    }
+
+    public static double Peak(ReadOnlySpan<double> values)
+    {
+        double p = 0;
+        foreach (var v in values) p = Math.Max(p, Math.Abs(v));
+        return p;
+    }
+
+    /// <summary>Root mean square; 0 for no values.</summary>
+    public static double Rms(ReadOnlySpan<float> values)
+    {
+        double sum = 0;
+        foreach (var v in values) sum += (double)v * v;
+        return Math.Sqrt(sum / Math.Max(1, values.Length));
+    }
+
+    public static double Rms(ReadOnlySpan<double> values)
+    {
+        double sum = 0;
+        foreach (var v in values) sum += v * v;
+        return Math.Sqrt(sum / Math.Max(1, values.Length));
+    }
+
+    /// <summary>Where hits begin: the indices at which the level reaches <paramref name="threshold"/>, each
+    /// at least <paramref name="minGap"/> values after the one before, so a hit counts once however long
+    /// it rings.</summary>
+    public static List<int> Onsets(ReadOnlySpan<float> values, float threshold, int minGap)
+    {
+        var onsets = new List<int>();
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (Math.Abs(values[i]) < threshold || (onsets.Count > 0 && i - onsets[^1] < minGap)) continue;
+            onsets.Add(i);
+        }
+        return onsets;
+    }
+
     /// <summary>
-    /// Power-weighted mean frequency of the whole sample, in Hz: where the energy is, not where the
+    /// Power-weighted mean frequency of the whole signal, in Hz: where the energy is, not where the
     /// many quiet bins of the noise floor are.
     /// </summary>
     public static double SpectralCentroid(double[] x, int rate)

@@ -3,7 +3,7 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>Panels over the board: the post-recording panel, the rate and quit dialogs, the ad panel
 /// and the holder of the recorder panel.</summary>

@@ -3,7 +3,7 @@ using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>Small builders for the canvas: rectangles by their top-left corner in the parent, images,
 /// buttons, labels and sliders.</summary>

@@ -3,7 +3,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>"MainCamera" and its audio sources in hierarchy order: the 32 pad sources, each with its six
 /// filters on its own object, then the records player and the custom-kit player.</summary>
@@ -11,7 +11,7 @@ internal static class AudioRig
 {
     public const string SourcesTag = "Audiosources";
 
-    public static void Build(Platform.Scenes.Scene scene)
+    public static void Build(Scene scene)
     {
         var camera = scene.CreateObject("MainCamera");
         for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++)

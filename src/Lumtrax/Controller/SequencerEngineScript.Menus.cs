@@ -1,3 +1,6 @@
+using Lumtrax.Platform.Animation;
+using Lumtrax.Platform.Controls;
+using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Tasks;
 
 namespace Lumtrax.Controller;
@@ -7,6 +10,28 @@ public sealed partial class SequencerEngineScript
 {
     public const string MixerHint = "Choose a button to open its sequencer and sound filter panels ";
     public const string AssignHint = "CHOOSE PAD TO ASSIGN SOUND ";
+
+    /// <summary>Parameters the menus, the sequencer panel and the overlay are driven by.</summary>
+    public static readonly string[] MenuParameters =
+        ["MainMenuis", "SettingMenuis", "RecMenuis", "SoundPackMenuis", "CustomPackMenuis", "AssignmentMenuis", "Seqenceris"];
+
+    // Mixer mode and the toggle counters (odd = closed).
+    public bool MixerButtonBoolValue;
+    public int MainMenuAcKapa = 1;
+    public int SettingMenuAcKapa = 1;
+    public int RecMenuAcKapa = 1;
+    public int SoundPackAcKapa = 1;
+    public int CustomMenuAcKapa = 1;
+    public int AssignMenuAcKapa = 1;
+
+    /// <summary>The animator on "MenuElements" that slides the menus and the sequencer panel.</summary>
+    public PanelAnimator MainAnimator = null!;
+    public Image MenuButtonGlow = null!;
+    public Image MixerButtonGlow = null!;
+
+    /// <summary>The hint line, shared by the mixer-mode hint and the custom kit's pad-choice hint.</summary>
+    public SceneObject infoTextObject = null!;
+    public TextLabel infoText = null!;
 
     private void RegisterMenuHandlers()
     {

@@ -3,21 +3,13 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
-using Lumtrax.Scene;
+using Lumtrax.Board;
+using Lumtrax.Tests.TestSupport;
 
-namespace Lumtrax.Tests.Scene;
+namespace Lumtrax.Tests.Board;
 
 public sealed class MainSceneTests
 {
-    private static readonly string[] Effects = ["LP", "HP", "Echo", "Distortion", "Chorus", "Reverb"];
-
-    private static readonly string[] SliderNames =
-    [
-        "AudioVolume", "Pitch", "StereoPan", "LPCutOff", "LPResonance", "HPCutOff", "HPResonance", "EchoDelay",
-        "EchoDecayRatio", "EchoWetMix", "EchoDryMix", "Distortion", "ChorusDryMix", "ChorusWetMix1", "ChorusWetMix2",
-        "ChorusWetMix3", "ChorusDelay", "ChorusRate", "ChorusDepth", "Reverb",
-    ];
-
     private static (float X, float Y, float W, float H) RectOf(SceneObject obj) =>
         obj.Require<LayoutRect>().CanvasRect(MainScene.Width, MainScene.Height);
 
@@ -32,7 +24,7 @@ public sealed class MainSceneTests
     [Fact]
     public void The_controller_sits_on_SequencerEngine_and_MainCamera_holds_34_sources_each_pad_source_with_six_filters()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.Same(board.C, board.Host.Object("SequencerEngine").Get<SequencerEngineScript>());
         var sources = board.Host.Object("MainCamera").GetInHierarchy<AudioSource>();
         Assert.Equal(34, sources.Count);
@@ -44,21 +36,21 @@ public sealed class MainSceneTests
     [Fact]
     public void Every_named_control_of_the_effects_panel_is_in_the_scroll_view_with_its_kind()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var panel = board.Host.Object("SoundFiltersAndFxV2");
         Assert.NotNull(panel.Get<ScrollView>());
         SceneObject In(string name) => panel.FindDescendant(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
-        foreach (var s in SliderNames)
+        foreach (var row in EffectsTable.Controls)
         {
-            Assert.NotNull(In(s + "Slider").Get<Slider>());
-            Assert.NotNull(In(s + "Tv").Get<TextLabel>());
+            Assert.NotNull(In(row.Slider).Get<Slider>());
+            Assert.NotNull(In(row.Text).Get<TextLabel>());
         }
-        foreach (var fx in Effects)
+        foreach (var fx in EffectsTable.Sections.Select(s => s.Switch).OfType<EffectSwitch>())
         {
-            Assert.NotNull(In(fx + "ButtonON").Get<Button>());
-            Assert.NotNull(In(fx + "ButtonOFF").Get<Button>());
-            Assert.NotNull(In(fx + "ButtonOnTv").Get<TextLabel>());
-            Assert.NotNull(In("MixerButtonGlow" + fx).Get<Image>());
+            Assert.NotNull(In(fx.OnButton).Get<Button>());
+            Assert.NotNull(In(fx.OffButton).Get<Button>());
+            Assert.NotNull(In(fx.OnLabel).Get<TextLabel>());
+            Assert.NotNull(In(fx.Glow).Get<Image>());
         }
         var reverb = In("ReverbSlider").Require<Slider>();
         Assert.True(reverb.WholeNumbers);
@@ -68,7 +60,7 @@ public sealed class MainSceneTests
     [Fact]
     public void The_32_pads_form_an_8_by_4_grid_inside_the_canvas_with_no_overlap()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var rects = Enumerable.Range(1, 32).Select(n => RectOf(board.C.PAD[n].Owner)).ToArray();
         Assert.All(rects, r => Assert.True(Inside(r, Canvas)));
         for (int i = 0; i < 32; i++)
@@ -82,7 +74,7 @@ public sealed class MainSceneTests
     [Fact]
     public void Each_pad_button_has_one_listener_and_each_step_button_one()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.All(Enumerable.Range(1, 32), n => Assert.Equal(1, board.C.PAD[n].OnClick.Count));
         Assert.All(Enumerable.Range(1, 30), k => Assert.Equal(1, board.C.SequencerButton[k].OnClick.Count));
     }
@@ -98,7 +90,7 @@ public sealed class MainSceneTests
     [InlineData("Seqenceris", "SoundFiltersAndFxV2")]
     public void Each_panel_slides_onto_the_canvas_while_its_parameter_is_true_and_off_it_while_false(string parameter, string panel)
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var obj = board.Host.Object(panel);
         Assert.False(Overlap(RectOf(obj), Canvas));
         board.C.MainAnimator.SetBool(parameter, true);
@@ -112,7 +104,7 @@ public sealed class MainSceneTests
     [Fact]
     public void The_open_sequencer_panel_holds_its_30_step_buttons_and_sits_beside_the_effects_panel()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         board.C.MainAnimator.SetBool("Seqenceris", true);
         board.Frames(30);
         var panel = RectOf(board.Host.Object("SequencerPanel"));
@@ -130,7 +122,7 @@ public sealed class MainSceneTests
     [Fact]
     public void The_rate_panel_animator_has_the_Rate2_trigger_and_the_menus_animator_every_panel_parameter()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         Assert.Contains("Rate2", board.C.RatePanelAnimator.Triggers);
         Assert.Equal(SequencerEngineScript.MenuParameters.Order(), board.C.MainAnimator.Parameters.Order());
         Assert.Same(board.Host.Object("MenuElements").Get<PanelAnimator>(), board.C.MainAnimator);
@@ -139,7 +131,7 @@ public sealed class MainSceneTests
     [Fact]
     public void The_scene_gives_the_controller_every_picture_it_swaps_and_the_pads_start_at_rest()
     {
-        using var board = new Board();
+        using var board = new TestBoard();
         var c = board.C;
         var pictures = new[] { c.Green, c.Blue, c.DeepBlue, c.Black, c.Red, c.SeqPressed, c.SeqReleased, c.Pad, c.PadPrsd };
         Assert.All(pictures, Assert.NotNull);

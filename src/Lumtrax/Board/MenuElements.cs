@@ -5,7 +5,7 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>"MenuElements": the animator whose parameters slide the menus in from the left, the pad-choice
 /// overlay up over the pads, and the sequencer and effects panels in from the bottom and the right.</summary>

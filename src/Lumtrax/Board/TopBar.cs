@@ -2,7 +2,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The bar across the top: menu on the left, the hint line in the middle, record, mixer and
 /// global pause on the right, each button with its glow over it.</summary>

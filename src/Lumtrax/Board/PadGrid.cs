@@ -2,7 +2,7 @@ using System.Globalization;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The 8 × 4 pads in the middle of the board. Each pad: its face, then the pause icon, then
 /// the pattern icon, then its row's colour strip.</summary>

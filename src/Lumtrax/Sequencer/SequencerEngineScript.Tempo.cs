@@ -1,8 +1,16 @@
+using Lumtrax.Platform.Controls;
+
 namespace Lumtrax.Controller;
 
 // Per-pad tempo: the sequencer panel's minus and plus buttons, in steps of 10 beats per minute.
 public sealed partial class SequencerEngineScript
 {
+    /// <summary>The tempo every pad receives at start-up; the scene may set another.</summary>
+    public float DefaultBPMvalue = 140f;
+
+    /// <summary>The sequencer panel's tempo text.</summary>
+    public TextLabel BpmSequencerTv = null!;
+
     private void RegisterTempoHandlers()
     {
         Handler(nameof(_SBPMminesSequencer), _SBPMminesSequencer);
@@ -36,6 +44,12 @@ public sealed partial class SequencerEngineScript
         BPMSeq[WhichPad] += 10;
         TempoChanged(WhichPad);
     }
+
+    /// <summary>A sixteenth note at <paramref name="bpm"/>, in 32-bit floats.</summary>
+    internal static float StepTimeOf(float bpm) => 60f / bpm * 0.25f;
+
+    /// <summary>The tempo text: the float's shortest general form, so 140 shows as "140".</summary>
+    internal static string TempoText(float bpm) => NumberText.Shortest(bpm);
 
     private void TempoChanged(int pad)
     {

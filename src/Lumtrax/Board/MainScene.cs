@@ -3,7 +3,7 @@ using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 
-namespace Lumtrax.Scene;
+namespace Lumtrax.Board;
 
 /// <summary>The main scene (scene 0): every named object, its layout, pictures and bindings, laid out
 /// on a 1280 × 720 canvas.</summary>
@@ -19,7 +19,7 @@ public static class MainScene
         engine.RegisterScene(Index, Build);
     }
 
-    public static void Build(Platform.Scenes.Scene scene)
+    public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var controller = scene.CreateObject(SequencerEngineScript.ObjectName).Add(new SequencerEngineScript());
