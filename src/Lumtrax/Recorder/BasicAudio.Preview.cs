@@ -71,6 +71,9 @@ public sealed partial class BasicAudio
         // The clip ran to its end (or was stopped) while looping: round again from the left mark.
         if (clip is not null && !source.IsPlaying && isplaying)
         {
+            // Brought to rest first: a source that played to its end still counts its last play command,
+            // and would read as playing again once its position is set.
+            source.Stop();
             source.TimeSamples = FrameOf(leftcropSli.Value, clip);
             PlayStopRecording();
         }
