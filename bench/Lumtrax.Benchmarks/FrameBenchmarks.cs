@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Hosting;
-using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Scene;
 

@@ -1,3 +1,4 @@
+using Lumtrax.Platform.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -5,7 +6,6 @@ using Lumtrax.Desktop.Input;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Devices;
-using Lumtrax.Platform.Scenes;
 using Raylib_cs;
 
 namespace Lumtrax.Desktop;

@@ -1,7 +1,7 @@
 using Lumtrax.Desktop.Audio;
 using Lumtrax.Desktop.Devices;
 using Lumtrax.Desktop.Rendering;
-using Lumtrax.Platform.Scenes;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Scene;
 using Raylib_cs;

@@ -11,7 +11,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Lumtrax.Platform.Audio;
-using Lumtrax.Platform.Scenes;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Storage;
 
 namespace Lumtrax.Benchmarks.Audio;

@@ -1,7 +1,7 @@
+using Lumtrax.Platform.Hosting;
 using System.Numerics;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Platform.Controls;
-using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Desktop.Input;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Lumtrax.Platform.Controls;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Platform.Tasks;
 
 namespace Lumtrax.Platform.Animation;
 
 /// <summary>Drives panels through named boolean parameters and triggers. The scene says, for each
 /// parameter, where a panel slides to while it is false and while it is true; triggers play a slide
 /// from one place to another. Panels move on unscaled time, so they still move while the time scale is 0.</summary>
-public sealed class PanelAnimator : Component
+public sealed class PanelAnimator : Component, IFrameComponent
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggerNames = new(StringComparer.Ordinal);
@@ -65,7 +67,9 @@ public sealed class PanelAnimator : Component
     public bool IsSettled => _slides.All(s => s.Panel.Position == (GetBool(s.Parameter) ? s.WhenTrue : s.WhenFalse))
         && _triggerSlides.All(t => t.Done);
 
-    /// <summary>Frame step 6, on unscaled time.</summary>
+    void IFrameComponent.AdvanceFrame(GameClock clock) => Animate(clock.UnscaledDeltaTime);
+
+    /// <summary>Moves the panels by <paramref name="unscaledDelta"/> real seconds and consumes this frame's triggers.</summary>
     public void Animate(float unscaledDelta)
     {
         _firedTriggers.Clear();

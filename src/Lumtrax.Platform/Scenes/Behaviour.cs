@@ -1,3 +1,4 @@
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Tasks;
 
 namespace Lumtrax.Platform.Scenes;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lumtrax.Platform.Tasks;
 
 /// <summary>Runs a scene's timed tasks on the main thread. A wait of t scaled seconds ends in the first
@@ -6,13 +8,15 @@ namespace Lumtrax.Platform.Tasks;
 public sealed class TimedTasks
 {
     private readonly GameClock _clock;
-    private List<TimedTask> _waiting = [];
-    private List<TimedTask> _spare = [];
-    private List<TimedTask> _endOfFrame = [];
-    private List<TimedTask> _endOfFrameSpare = [];
+    private readonly Action<string>? _log;
+    private readonly WaitList _waiting = new();
+    private readonly WaitList _endOfFrame = new();
     // The batch a resume step is working through: its tasks are in neither list above, yet a task
-    // resumed earlier in the batch may stop one of them by name.
+    // resumed earlier in the batch may unload the scene and so cancel them.
     private List<TimedTask>? _resuming;
+    // Every pending task started under a name, by owner and name, wherever it waits or runs: the step
+    // rings stop and start their names all the time, and a stop must not walk every pending task.
+    private readonly Dictionary<(object Owner, string Name), List<TimedTask>> _byName = new(NameKeyComparer.Instance);
 
     public TimedTasks(GameClock clock, Action<string>? log = null)
     {
@@ -20,22 +24,25 @@ public sealed class TimedTasks
         _log = log;
     }
 
-    private readonly Action<string>? _log;
-
     // Float durations and summed frame steps both carry rounding error: six frames of 1/60 s must
     // count as the 0.1 s they are. A microsecond is far below any frame.
     private const double Tolerance = 1e-6;
 
-    public int PendingCount => _waiting.Count(t => t.IsPending) + _endOfFrame.Count(t => t.IsPending);
+    public int PendingCount => _waiting.Tasks.Count(t => t.IsPending) + _endOfFrame.Tasks.Count(t => t.IsPending);
 
     /// <summary>Pending tasks of that name and owner.</summary>
     public int CountPending(object owner, string name) =>
-        _waiting.Concat(_endOfFrame).Count(t => t.IsPending && t.Owner == owner && t.Name == name);
+        _byName.TryGetValue((owner, name), out var tasks) ? tasks.Count : 0;
 
     /// <summary>Starts a task and runs it at once up to its first wait.</summary>
     public TimedTask Start(object owner, string? name, IEnumerator<Wait> routine)
     {
         var task = new TimedTask(owner, name, routine);
+        if (name is not null)
+        {
+            if (!_byName.TryGetValue((owner, name), out var tasks)) _byName[(owner, name)] = tasks = [];
+            tasks.Add(task);
+        }
         Step(task);
         return task;
     }
@@ -43,70 +50,51 @@ public sealed class TimedTasks
     /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
     public void Stop(object owner, string name)
     {
-        Cancel(_waiting, owner, name);
-        Cancel(_endOfFrame, owner, name);
-        Cancel(_running, owner, name);
-        if (_resuming is not null) Cancel(_resuming, owner, name);
-    }
-
-    private static void Cancel(List<TimedTask> tasks, object owner, string name)
-    {
-        foreach (var t in tasks) if (t.Owner == owner && t.Name == name) t.IsCancelled = true;
+        if (!_byName.TryGetValue((owner, name), out var tasks)) return;
+        foreach (var t in tasks) t.IsCancelled = true;
+        // The entry stays, emptied, for the name's next start.
+        tasks.Clear();
     }
 
     public void CancelAll()
     {
-        foreach (var t in _waiting) t.IsCancelled = true;
-        foreach (var t in _endOfFrame) t.IsCancelled = true;
+        foreach (var t in _waiting.Tasks) t.IsCancelled = true;
+        foreach (var t in _endOfFrame.Tasks) t.IsCancelled = true;
         if (_resuming is not null) foreach (var t in _resuming) t.IsCancelled = true;
-        _waiting.Clear();
-        _endOfFrame.Clear();
+        _waiting.Tasks.Clear();
+        _endOfFrame.Tasks.Clear();
+        // A task running now is not cancelled and keeps its entry.
+        foreach (var tasks in _byName.Values) tasks.RemoveAll(t => !t.IsPending);
     }
 
-    private readonly List<TimedTask> _running = [];
-
     /// <summary>Frame step 4: resumes the due tasks among those waiting when the step began.</summary>
-    public void ResumeDue()
+    public void ResumeDue() => Resume(_waiting, onlyDue: true);
+
+    /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
+    public void ResumeEndOfFrame() => Resume(_endOfFrame, onlyDue: false);
+
+    private void Resume(WaitList list, bool onlyDue)
     {
-        var batch = _waiting;
-        _waiting = _spare;
-        _waiting.Clear();
+        if (list.Tasks.Count == 0) return;
+        // Swapped out first, so a task that waits again during this step lands in the fresh list and
+        // is not resumed twice.
+        var batch = list.Tasks;
+        list.Tasks = list.Spare;
         _resuming = batch;
         try
         {
             foreach (var task in batch)
             {
                 if (!task.IsPending) continue;
-                if (IsDue(task)) Step(task);
-                else _waiting.Add(task);
+                if (!onlyDue || IsDue(task)) Step(task);
+                else list.Tasks.Add(task);
             }
         }
         finally
         {
             _resuming = null;
             batch.Clear();
-            _spare = batch;
-        }
-    }
-
-    /// <summary>Frame step 7: resumes the tasks waiting for the end of this frame.</summary>
-    public void ResumeEndOfFrame()
-    {
-        if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame;
-        _endOfFrame = _endOfFrameSpare;
-        _endOfFrame.Clear();
-        _resuming = batch;
-        try
-        {
-            foreach (var task in batch)
-                if (task.IsPending) Step(task);
-        }
-        finally
-        {
-            _resuming = null;
-            batch.Clear();
-            _endOfFrameSpare = batch;
+            list.Spare = batch;
         }
     }
 
@@ -126,8 +114,7 @@ public sealed class TimedTasks
 
     private void Step(TimedTask task)
     {
-        bool more;
-        _running.Add(task);
+        bool more = false;
         try
         {
             more = task.Routine.MoveNext();
@@ -136,23 +123,41 @@ public sealed class TimedTasks
         {
             // One faulty task must not take the frame loop down with it.
             _log($"Timed task {task.Name ?? "(unnamed)"} failed: {e.Message}");
-            more = false;
         }
         finally
         {
-            _running.RemoveAt(_running.Count - 1);
+            if (!more) Finish(task);
         }
-        if (!more)
-        {
-            task.IsFinished = true;
-            return;
-        }
-        if (task.IsCancelled) return;
+        if (!more || task.IsCancelled) return;
         var wait = task.Routine.Current;
         task.Current = wait;
         task.BeganInFrame = _clock.FrameCount;
         task.BeganAt = wait.Kind == WaitKind.RealSeconds ? _clock.UnscaledTime : _clock.Time;
-        if (wait.Kind == WaitKind.EndOfFrame) _endOfFrame.Add(task);
-        else _waiting.Add(task);
+        (wait.Kind == WaitKind.EndOfFrame ? _endOfFrame : _waiting).Tasks.Add(task);
+    }
+
+    private void Finish(TimedTask task)
+    {
+        task.IsFinished = true;
+        if (task.Name is not null && _byName.TryGetValue((task.Owner, task.Name), out var tasks)) tasks.Remove(task);
+    }
+
+    /// <summary>Tasks waiting for one kind of resume step, and an empty list the step swaps in.</summary>
+    private sealed class WaitList
+    {
+        public List<TimedTask> Tasks { get; set; } = [];
+        public List<TimedTask> Spare { get; set; } = [];
+    }
+
+    // Owners are told apart by identity, as the behaviours that start tasks are; names by their characters.
+    private sealed class NameKeyComparer : IEqualityComparer<(object Owner, string Name)>
+    {
+        public static readonly NameKeyComparer Instance = new();
+
+        public bool Equals((object Owner, string Name) x, (object Owner, string Name) y) =>
+            ReferenceEquals(x.Owner, y.Owner) && string.Equals(x.Name, y.Name, StringComparison.Ordinal);
+
+        public int GetHashCode((object Owner, string Name) key) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(key.Owner), StringComparer.Ordinal.GetHashCode(key.Name));
     }
 }

@@ -1,5 +1,6 @@
 using Lumtrax.Controller;
 using Lumtrax.Platform.Controls;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Scene;

@@ -1,7 +1,6 @@
 using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Hosting;
-using Lumtrax.Platform.Scenes;
 using Lumtrax.Tests.Scene;
 
 namespace Lumtrax.Tests.Controller;

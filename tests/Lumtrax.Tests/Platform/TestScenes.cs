@@ -28,6 +28,15 @@ internal sealed class ProbeBehaviour : Behaviour
 
     public long Frame => Engine.Clock.FrameCount;
 
+    /// <summary>Marks "task" in the next frame's resume step, then "eof" at the end of that frame.</summary>
+    public IEnumerator<Lumtrax.Platform.Tasks.Wait> NextFrameThenEndOfFrame()
+    {
+        yield return Lumtrax.Platform.Tasks.Wait.NextFrame;
+        Events.Add("task");
+        yield return Lumtrax.Platform.Tasks.Wait.EndOfFrame;
+        Events.Add("eof");
+    }
+
     protected internal override void Start() => Events.Add("start");
     protected internal override void Update() => Events.Add($"update@{Frame}");
     protected internal override void LateUpdate() => Events.Add($"late@{Frame}");

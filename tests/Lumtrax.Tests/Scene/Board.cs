@@ -2,7 +2,6 @@ using System.Globalization;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Hosting;
-using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Scene;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Pictures;
+using Lumtrax.Platform.Tasks;
 
 namespace Lumtrax.Platform.Scenes;
 
@@ -8,7 +10,7 @@ namespace Lumtrax.Platform.Scenes;
 /// Playing emits <see cref="EmissionRate"/> particles a second (a non-looping emitter stops emitting after
 /// <see cref="Duration"/>); <see cref="Emit"/> adds particles at once, playing or not. The frame loop
 /// advances every active emitter on scaled game time; the host only draws the particles.</summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IFrameComponent
 {
     private Particle[] _particles = [];
     private int _count;
@@ -85,6 +87,8 @@ public sealed class ParticleEmitter : Component
             };
         }
     }
+
+    void IFrameComponent.AdvanceFrame(GameClock clock) => Simulate(clock.DeltaTime);
 
     /// <summary>Advances the particles and the emission by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

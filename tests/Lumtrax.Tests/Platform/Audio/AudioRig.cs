@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 

@@ -12,6 +12,17 @@ public class TimedTaskTests
         return (host, probe);
     }
 
+    private static (HeadlessHost Host, ProbeBehaviour A, ProbeBehaviour B) SetupTwo()
+    {
+        ProbeBehaviour a = null!, b = null!;
+        var host = TestScenes.Host(s =>
+        {
+            a = s.CreateObject("A").Add(new ProbeBehaviour());
+            b = s.CreateObject("B").Add(new ProbeBehaviour());
+        });
+        return (host, a, b);
+    }
+
     private static IEnumerator<Wait> WaitThenMark(ProbeBehaviour p, Wait wait, string tag)
     {
         p.Events.Add($"{tag}:begin@{p.Frame}");
@@ -115,14 +126,7 @@ public class TimedTaskTests
         var (host, probe) = Setup();
         host.Frames(1);
         probe.Events.Clear();
-        IEnumerator<Wait> Routine(ProbeBehaviour p)
-        {
-            yield return Wait.NextFrame;
-            p.Events.Add("task");
-            yield return Wait.EndOfFrame;
-            p.Events.Add("eof");
-        }
-        probe.StartCoroutine(Routine(probe));
+        probe.StartCoroutine(probe.NextFrameThenEndOfFrame());
         host.Frames(1);
         Assert.Equal(["update@2", "task", "late@2", "eof"], probe.Events);
     }
@@ -130,12 +134,7 @@ public class TimedTaskTests
     [Fact]
     public void Stop_by_name_cancels_every_pending_task_of_that_name_and_nothing_else()
     {
-        ProbeBehaviour a = null!, b = null!;
-        var host = TestScenes.Host(s =>
-        {
-            a = s.CreateObject("A").Add(new ProbeBehaviour());
-            b = s.CreateObject("B").Add(new ProbeBehaviour());
-        });
+        var (host, a, b) = SetupTwo();
         a.Routine = p => WaitThenMark(p, Wait.Seconds(0.1f), "job");
         b.Routine = p => WaitThenMark(p, Wait.Seconds(0.1f), "job");
         a.StartCoroutine("Job");
@@ -148,6 +147,45 @@ public class TimedTaskTests
         Assert.DoesNotContain(a.Events, e => e.StartsWith("job:end", StringComparison.Ordinal));
         Assert.Contains(a.Events, e => e.StartsWith("unnamed:end", StringComparison.Ordinal));
         Assert.Contains(b.Events, e => e.StartsWith("job:end", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Among_many_pending_names_a_stop_cancels_only_that_names_tasks_on_that_owner_and_the_name_can_start_again()
+    {
+        var (host, a, b) = SetupTwo();
+        var tasks = host.Scene.Tasks;
+        var ended = new List<string>();
+        IEnumerator<Wait> Mark(string tag)
+        {
+            yield return Wait.Seconds(0.1f);
+            ended.Add(tag);
+        }
+        // Names are built afresh for every call, as a caller composing them would.
+        static string Beat(int k) => "Beat" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (owner, tag) in new[] { (a, "a"), (b, "b") })
+            for (int k = 1; k <= 30; k++)
+            {
+                tasks.Start(owner, Beat(k), Mark($"{tag}{k}"));
+                if (k == 7) tasks.Start(owner, Beat(k), Mark($"{tag}{k}'"));
+            }
+
+        tasks.Stop(a, Beat(7));
+        tasks.Stop(a, Beat(30));
+        tasks.Stop(b, Beat(1));
+        tasks.Stop(a, Beat(31));
+        tasks.Stop(a, Beat(7));
+
+        Assert.Equal((0, 2, 1, 0),
+            (tasks.CountPending(a, Beat(7)), tasks.CountPending(b, Beat(7)), tasks.CountPending(a, Beat(8)), tasks.CountPending(b, Beat(1))));
+        host.Frames(3);
+        tasks.Start(a, Beat(7), Mark("a7 again"));
+        host.Frames(3);
+        var expected = Enumerable.Range(1, 30).Where(k => k != 7 && k != 30).Select(k => $"a{k}")
+            .Concat(Enumerable.Range(2, 29).Select(k => $"b{k}")).Append("b7'");
+        Assert.Equal(expected.Order(StringComparer.Ordinal), ended.Order(StringComparer.Ordinal));
+        host.Frames(3);
+        Assert.Equal("a7 again", ended.Last());
+        Assert.Equal((0, 0), (tasks.PendingCount, tasks.CountPending(a, Beat(7))));
     }
 
     [Theory]

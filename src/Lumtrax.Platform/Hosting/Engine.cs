@@ -1,11 +1,11 @@
-using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Pictures;
+using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Platform.Tasks;
 
-namespace Lumtrax.Platform.Scenes;
+namespace Lumtrax.Platform.Hosting;
 
 /// <summary>Everything a scene runs on: the clock, input, audio, preferences, files and host services,
 /// and the frame loop. Lives across scene reloads.</summary>
@@ -86,12 +86,8 @@ public sealed class Engine
             CollectActive(scene, _frameBehaviours);
             foreach (var b in _frameBehaviours) if (b.IsActiveAndEnabled) b.LateUpdate();
 
-            scene.CollectComponents(_frameAnimators);
-            foreach (var animator in _frameAnimators)
-                if (animator.IsActiveAndEnabled) animator.Animate(Clock.UnscaledDeltaTime);
-            scene.CollectComponents(_frameEmitters);
-            foreach (var emitter in _frameEmitters)
-                if (emitter.IsActiveAndEnabled) emitter.Simulate(Clock.DeltaTime);
+            scene.CollectComponents(_frameComponents);
+            foreach (var c in _frameComponents) if (c.IsActiveAndEnabled) c.AdvanceFrame(Clock);
 
             scene.Tasks.ResumeEndOfFrame();
         }
@@ -113,8 +109,7 @@ public sealed class Engine
     // walked may add or remove objects: they are seen from the next snapshot on.
     private readonly List<Behaviour> _frameBehaviours = [];
     private readonly List<Behaviour> _pendingStarts = [];
-    private readonly List<PanelAnimator> _frameAnimators = [];
-    private readonly List<ParticleEmitter> _frameEmitters = [];
+    private readonly List<IFrameComponent> _frameComponents = [];
 
     private static void CollectActive(Scene scene, List<Behaviour> into)
     {
@@ -145,15 +140,4 @@ public sealed class Engine
         _sceneBuilders[index](scene);
         StartPending(scene);
     }
-}
-
-public sealed class EngineOptions
-{
-    public Log? Log { get; init; }
-    public Preferences? Preferences { get; init; }
-    public DataFolder? Data { get; init; }
-    public AudioMixer? Audio { get; init; }
-    public IUrlOpener? Urls { get; init; }
-    public IShareSheet? Share { get; init; }
-    public IPictureRenderer? Pictures { get; init; }
 }
