@@ -5,8 +5,7 @@ using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Board;
 
-/// <summary>Panels over the board: the post-recording panel, the rate and quit dialogs, the ad panel
-/// and the holder of the recorder panel.</summary>
+/// <summary>Panels over the board: the rate and quit dialogs and the ad panel.</summary>
 internal static class Dialogs
 {
     private const float DialogW = 520;
@@ -18,8 +17,6 @@ internal static class Dialogs
 
     public static void Build(SceneObject canvas)
     {
-        Ui.Rect(canvas, "SpecificToThisScene", 0, 0, 0, 0);
-        RecordPanel(canvas);
         RatePanel(canvas);
 
         var quit = Dialog(canvas, "QuitPanel");
@@ -36,19 +33,6 @@ internal static class Dialogs
         var dialog = Ui.Rect(canvas, name, DialogX, DialogY, DialogW, DialogH);
         Ui.Picture(dialog, Pictures.Panel);
         return dialog;
-    }
-
-    // Slides up from below the board on its own parameter.
-    private static void RecordPanel(SceneObject canvas)
-    {
-        const float w = 900, h = 420;
-        var panel = Ui.Rect(canvas, "RecordPanel", (MainScene.Width - w) / 2, MainScene.Height + 20, w, h);
-        Ui.Picture(panel, Pictures.Panel);
-        var animator = panel.Add(new PanelAnimator());
-        animator.AddBool("RecPanelisActive");
-        animator.BindSlide("RecPanelisActive", panel.Require<LayoutRect>(),
-            new Vector2((MainScene.Width - w) / 2, MainScene.Height + 20),
-            new Vector2((MainScene.Width - w) / 2, (MainScene.Height - h) / 2));
     }
 
     // Two steps: the offer, then (on the trigger) the thank-you step sliding in over it.

@@ -38,6 +38,7 @@ public static class MainScene
         var menus = MenuElements.Build(canvas, controller);
         SequencerPanel.Build(menus.Owner, menus, controller);
         EffectsPanel.Build(menus.Owner, menus, controller);
+        RecordPanel.Build(canvas, controller);
         Dialogs.Build(canvas);
     }
 
