@@ -9,6 +9,10 @@ public enum Need
 
     /// <summary>A running PulseAudio server whose default sink can be recorded (pactl and parecord).</summary>
     SoundServer,
+
+    /// <summary>A user whom file permissions stop (not root), for tests of files that cannot be read or
+    /// folders that cannot be written. Nothing to install, so CI skips these too.</summary>
+    UnprivilegedUser,
 }
 
 /// <summary>Whether this machine has what a test needs, checked once a run.</summary>
@@ -27,6 +31,26 @@ internal static class Machine
             ? null
             : "no sound server to listen to (pulseaudio with a sink, and parecord)");
 
+    private static readonly Lazy<string?> PrivilegedUser = new(() =>
+    {
+        if (OperatingSystem.IsWindows()) return "no Unix file permissions here";
+        string probe = Path.Combine(Path.GetTempPath(), $"lumtrax-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        File.WriteAllText(probe, "x");
+        try
+        {
+            File.SetUnixFileMode(probe, UnixFileMode.None);
+            using (File.OpenRead(probe)) return "running as a user whom file permissions do not stop (root)";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            File.Delete(probe);
+        }
+    });
+
     /// <summary>True where the CI variable is set: there a missing tool is a failed install, not a bare
     /// development machine.</summary>
     public static bool UnderCi =>
@@ -39,6 +63,7 @@ internal static class Machine
         {
             Need.Display => DisplayMissing.Value,
             Need.SoundServer => SoundServerMissing.Value,
+            Need.UnprivilegedUser => PrivilegedUser.Value,
             _ => throw new ArgumentOutOfRangeException(nameof(needs), need, null),
         }).OfType<string>().ToArray();
         return reasons.Length == 0 ? null : string.Join("; ", reasons);
@@ -51,6 +76,17 @@ internal static class Machine
         if (Missing(needs) is { } why)
             Assert.Fail(UnderCi ? $"{why}; CI is set, so this test must run here" : why);
     }
+
+    /// <summary>Why the test is skipped here, or null when it runs: under CI only needs that cannot be
+    /// installed are skipped.</summary>
+    public static string? SkipReason(IEnumerable<Need> needs)
+    {
+        var skippable = needs.Where(need => !UnderCi || !Installable(need)).ToArray();
+        return Missing(skippable);
+    }
+
+    /// <summary>Whether a missing need is a failed install under CI, rather than the nature of the machine.</summary>
+    public static bool Installable(Need need) => need is Need.Display or Need.SoundServer;
 
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
