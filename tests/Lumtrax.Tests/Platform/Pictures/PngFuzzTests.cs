@@ -159,7 +159,7 @@ public class PngFuzzTests
                 Assert.True(e.Message.Contains("PNG", StringComparison.Ordinal), $"seed {seed}, round {round}, {kind}: \"{e.Message}\"");
                 refused++;
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
             {
                 Assert.Fail($"seed {seed}, round {round}, {kind}: {e.GetType().Name} escaped: {e.Message}\n{Convert.ToHexString(bad)}");
             }
