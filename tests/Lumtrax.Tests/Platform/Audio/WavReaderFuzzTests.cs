@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Tests.TestSupport;
 using static Lumtrax.Tests.Platform.Audio.WavBuilder;
 
 namespace Lumtrax.Tests.Platform.Audio;
@@ -29,41 +30,25 @@ public class WavReaderFuzzTests
     [MemberData(nameof(Seeds))]
     public void Seeded_mutations_of_valid_files_are_read_or_refused_with_the_format_error_and_nothing_else(int seed)
     {
-        var rng = new Random(seed);
         var bases = Bases();
         WavReader.Read(bases[0], "warm-up");
-        int read = 0, refused = 0;
-        for (int round = 0; round < 1000; round++)
-        {
-            var (kind, bad) = Mutate(bases[rng.Next(bases.Length)], rng);
-            string where = $"seed {seed}, round {round}, {kind}";
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try
+        Mutations.Run<WavFormatException>(seed, 1000, bases, Mutate,
+            (wav, where) =>
             {
-                var clip = WavReader.Read(bad, "fuzz");
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var clip = WavReader.Read(wav, "fuzz");
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 // Every value comes from bytes of the file, and at least one byte stands behind each.
-                Assert.True((long)clip.Samples * clip.Channels <= bad.Length, $"{where}: {clip.Samples} frames from {bad.Length} bytes");
-                Assert.True(allocated <= 4L * bad.Length + 16 * 1024, $"{where}: {allocated} bytes allocated for a {bad.Length}-byte file");
+                Assert.True((long)clip.Samples * clip.Channels <= wav.Length, $"{where}: {clip.Samples} frames from {wav.Length} bytes");
+                Assert.True(allocated <= 4L * wav.Length + 16 * 1024, $"{where}: {allocated} bytes allocated for a {wav.Length}-byte file");
                 var values = new float[clip.Samples * clip.Channels];
                 clip.GetData(values, 0);
                 Assert.True(values.All(float.IsFinite), $"{where}: a value that is not finite");
-                read++;
-            }
-            catch (WavFormatException e)
-            {
-                Assert.False(string.IsNullOrWhiteSpace(e.Message), where);
-                refused++;
-            }
-            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-            {
-                Assert.Fail($"{where}: {e.GetType().Name} escaped: {e.Message}\n{Convert.ToHexString(bad)}");
-            }
-        }
-        Assert.True(read > 0 && refused > 0, $"{read} read, {refused} refused");
+            },
+            (e, where) => Assert.False(string.IsNullOrWhiteSpace(e.Message), where));
     }
 
-    private static (string Kind, byte[] File) Mutate(byte[] source, Random rng)
+    private static (string Kind, byte[] Input) Mutate(byte[] source, Random rng)
     {
         var wav = (byte[])source.Clone();
         var chunks = Chunks(wav);

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Lumtrax.Platform.Pictures;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Platform.Pictures;
 
@@ -137,38 +138,22 @@ public class PngFuzzTests
     [MemberData(nameof(Seeds))]
     public void Seeded_mutations_of_valid_files_decode_or_are_refused_with_the_format_error_and_nothing_else(int seed)
     {
-        var rng = new Random(seed);
-        var bases = Bases();
-        int decoded = 0, refused = 0;
-        for (int round = 0; round < 1000; round++)
-        {
-            var source = bases[rng.Next(bases.Length)];
-            var (kind, bad) = Mutate(source, rng);
-            try
+        int round = 0;
+        Mutations.Run<PngFormatException>(seed, 1000, Bases(), Mutate,
+            (png, where) =>
             {
-                if (round % 2 == 0)
+                // Both ways in: bytes and a texture.
+                if (round++ % 2 == 0)
                 {
-                    var (w, h, rgba) = Png.DecodeRgba8(bad);
-                    Assert.Equal((long)w * h * 4, rgba.Length);
+                    var (w, h, rgba) = Png.DecodeRgba8(png);
+                    Assert.True((long)w * h * 4 == rgba.Length, where);
                 }
-                else Png.Decode(bad);
-                decoded++;
-            }
-            catch (PngFormatException e)
-            {
-                Assert.True(e.Message.Contains("PNG", StringComparison.Ordinal), $"seed {seed}, round {round}, {kind}: \"{e.Message}\"");
-                refused++;
-            }
-            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
-            {
-                Assert.Fail($"seed {seed}, round {round}, {kind}: {e.GetType().Name} escaped: {e.Message}\n{Convert.ToHexString(bad)}");
-            }
-        }
-        // The mutations reach past the chunk checksums: some damaged files still read.
-        Assert.True(decoded > 0 && refused > 0, $"{decoded} decoded, {refused} refused");
+                else Png.Decode(png);
+            },
+            (e, where) => Assert.True(e.Message.Contains("PNG", StringComparison.Ordinal), $"{where}: \"{e.Message}\""));
     }
 
-    private static (string Kind, byte[] Png) Mutate(byte[] source, Random rng)
+    private static (string Kind, byte[] Input) Mutate(byte[] source, Random rng)
     {
         var png = (byte[])source.Clone();
         int idat = PngFixture.Find(png, "IDAT");
