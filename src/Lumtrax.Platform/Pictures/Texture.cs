@@ -36,6 +36,9 @@ public sealed class Texture
 
     public void Apply() => Version++;
 
+    /// <summary>The pixel store itself, for filling a new texture without a second picture-sized array.</summary>
+    internal Span<Color> PixelStore => _pixels;
+
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)

@@ -35,17 +35,19 @@ public static class TextureBytes
         var texture = new Texture(width, height);
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"Expected {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
-        var pixels = new Color[width * height];
-        for (int row = 0; row < height; row++)
-        {
-            int src = row * width * 4;
-            int dst = (height - 1 - row) * width;
-            for (int x = 0; x < width; x++, src += 4)
-                pixels[dst + x] = Color.FromBytes(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
-        }
-        texture.SetPixels(pixels);
+        int rowBytes = width * 4;
+        for (int row = 0; row < height; row++) SetRowTopFirst(texture, row, rgba.Slice(row * rowBytes, rowBytes));
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>Writes one row of RGBA bytes, counted from the top, into the texture's pixels (not applied).</summary>
+    internal static void SetRowTopFirst(Texture texture, int row, ReadOnlySpan<byte> rgba)
+    {
+        int width = texture.Width;
+        var pixels = texture.PixelStore.Slice((texture.Height - 1 - row) * width, width);
+        for (int x = 0, src = 0; x < width; x++, src += 4)
+            pixels[x] = Color.FromBytes(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
     }
 
     /// <summary>A float channel as a byte; out-of-range values clamp and NaN reads 0.</summary>

@@ -1,16 +1,22 @@
 using System.Globalization;
-using System.Text;
 
 namespace Lumtrax.Platform.Storage;
 
 /// <summary>The key-value preferences store: integer and float values in one small text file, rewritten
-/// whole on every change. A file that cannot be read is kept aside and the store starts empty.</summary>
+/// whole on every change. Lines that do not read are dropped and logged; a file of which nothing reads
+/// is set aside and the store starts empty. A file that cannot be read, or something at the path that is
+/// not a regular file, is left as it is: the store then runs for this session only.</summary>
 public sealed class Preferences
 {
-    private const string Header = "lumtrax-preferences 1";
-    private readonly Dictionary<string, (bool IsFloat, int Int, float Float)> _values = new(StringComparer.Ordinal);
+    /// <summary>Far past any real store (a handful of values); a larger file is damage, not preferences.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    // Set when what is at the path must not be replaced: a file we could not read, or no regular file.
+    private bool _leaveFileAlone;
+    private bool _saveFailing;
 
     /// <summary>A store kept in memory only.</summary>
     public Preferences() { }
@@ -36,13 +42,13 @@ public sealed class Preferences
 
     public void SetInt(string key, int value)
     {
-        _values[key] = (false, value, 0f);
+        _values[key] = new PreferenceValue(false, value, 0f);
         Save();
     }
 
     public void SetFloat(string key, float value)
     {
-        _values[key] = (true, 0, value);
+        _values[key] = new PreferenceValue(true, 0, value);
         Save();
     }
 
@@ -53,57 +59,82 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
-        try
+        if (_path is null) return;
+        var file = SmallFile.Read(_path, MaxFileBytes);
+        switch (file.Result)
         {
-            var lines = File.ReadAllLines(_path, Encoding.UTF8);
-            if (lines.Length == 0 || lines[0] != Header) throw new InvalidDataException("missing header");
-            var read = new Dictionary<string, (bool, int, float)>(StringComparer.Ordinal);
-            foreach (var line in lines.Skip(1))
+            case SmallFileResult.Missing:
+                return;
+            case SmallFileResult.NotRegular:
+                _leaveFileAlone = true;
+                _log?.Warning($"Preferences: {_path} is {file.Detail}, not a preferences file; it is left alone and this session's preferences are not saved.");
+                return;
+            case SmallFileResult.Unreadable:
+                _leaveFileAlone = true;
+                _log?.Warning($"Preferences: {_path} cannot be read ({file.Detail}); it is left as it is, starting empty, and this session's preferences are not saved.");
+                return;
+            case SmallFileResult.TooLarge:
+                SetAside($"it is {file.Detail}, too large for a preferences file");
+                return;
+        }
+
+        var parsed = PreferencesFormat.Parse(file.Bytes);
+        if (parsed.Values.Count == 0 && (!parsed.HasHeader || parsed.Dropped.Count > 0))
+        {
+            SetAside(parsed.Dropped.Count == 0 ? "it is empty" : "nothing in it reads: " + Summary(parsed.Dropped));
+            return;
+        }
+        foreach (var (key, value) in parsed.Values) _values[key] = value;
+        if (parsed.Dropped.Count > 0)
+            _log?.Warning($"Preferences: {_path}: kept {parsed.Values.Count} values, dropped {parsed.Dropped.Count} lines that do not read ({Summary(parsed.Dropped)}).");
+    }
+
+    /// <summary>Moves the damaged file to a name of its own beside it, so the next save cannot overwrite it;
+    /// where it cannot move, it stays and is not overwritten.</summary>
+    private void SetAside(string why)
+    {
+        string path = _path!;
+        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        Exception? failure = null;
+        for (int n = 1; n <= 100; n++)
+        {
+            string aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
             {
-                if (line.Length == 0) continue;
-                // "i<TAB>key<TAB>value" or "f<TAB>key<TAB>value"; keys never hold tabs or line breaks.
-                var parts = line.Split('\t');
-                if (parts.Length != 3) throw new InvalidDataException("bad line");
-                string key = Uri.UnescapeDataString(parts[1]);
-                read[key] = parts[0] switch
-                {
-                    "i" => (false, int.Parse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture), 0f),
-                    "f" => (true, 0, float.Parse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture)),
-                    _ => throw new InvalidDataException("bad type"),
-                };
+                File.Move(path, aside, overwrite: false);
+                _log?.Warning($"Preferences: {path} is damaged ({why}); moved aside to {aside}, starting empty.");
+                return;
             }
-            foreach (var (k, v) in read) _values[k] = v;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failure = e;
+                // Another start took the name meanwhile: try the next; anything else will not pass on a retry.
+                if (!File.Exists(aside)) break;
+            }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or OverflowException or UnauthorizedAccessException or UriFormatException)
-        {
-            string aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-            _values.Clear();
-            _log?.Info($"Preferences file could not be read ({e.Message}); kept aside as {aside}, starting empty.");
-        }
+        _leaveFileAlone = true;
+        _log?.Warning($"Preferences: {path} is damaged ({why}) and could not be moved aside ({failure?.Message ?? "no free name"}); "
+            + "it is left in place, starting empty, and this session's preferences are not saved.");
     }
 
     private void Save()
     {
-        if (_path is null) return;
-        var text = new StringBuilder(Header).Append('\n');
-        foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            text.Append(v.IsFloat ? 'f' : 'i').Append('\t').Append(Uri.EscapeDataString(key)).Append('\t')
-                .Append(v.IsFloat ? v.Float.ToString("R", CultureInfo.InvariantCulture) : v.Int.ToString(CultureInfo.InvariantCulture))
-                .Append('\n');
-        }
+        if (_path is null || _leaveFileAlone) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            AtomicFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(text.ToString()));
+            AtomicFile.WriteAllBytes(_path, PreferencesFormat.Write(_values));
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Info($"Preferences could not be saved: {e.Message}");
+            // Once per run of failures: a slider moved in a read-only folder must not fill the log.
+            if (!_saveFailing) _log?.Warning($"Preferences could not be saved to {_path}: {e.Message}");
+            _saveFailing = true;
         }
     }
+
+    private static string Summary(IReadOnlyList<string> dropped) =>
+        dropped.Count <= 3 ? string.Join("; ", dropped) : string.Join("; ", dropped.Take(3)) + $"; and {dropped.Count - 3} more";
 }

@@ -21,8 +21,6 @@ namespace Lumtrax.Tests.Desktop;
 /// presses, so it follows the program's panels as they open and close.</summary>
 internal sealed partial class ProgramWindow : IDisposable
 {
-    private static readonly string[] Tools = ["Xvfb", "xdotool", "import"];
-
     private readonly ITestOutputHelper _output;
     private readonly string _home;
     private readonly ConcurrentQueue<string> _lines = new();
@@ -42,25 +40,12 @@ internal sealed partial class ProgramWindow : IDisposable
         _mirror.Frames(60);
     }
 
-    /// <summary>The program's window, drawn and ready for input; null, with the reason written out, when
-    /// this machine lacks the display tools or, for a test that listens, the sound server.</summary>
-    public static ProgramWindow? Open(ITestOutputHelper output, bool listens)
+    /// <summary>The program's window, drawn and ready for input. The test fails when this machine lacks the
+    /// display tools or, for a test that listens, the sound server (the test's attribute skips it first
+    /// where that is allowed).</summary>
+    public static ProgramWindow Open(ITestOutputHelper output, bool listens)
     {
-        var missing = Tools.Where(t => !OnPath(t)).ToArray();
-        if (missing.Length > 0)
-        {
-            output.WriteLine($"Skipped: {string.Join(", ", missing)} not installed (packages xvfb, xdotool, imagemagick).");
-            return null;
-        }
-        if (listens)
-        {
-            using var probe = OnPath("parecord") ? SinkRecorder.Start() : null;
-            if (probe is null)
-            {
-                output.WriteLine("Skipped: no sound server to listen to (pulseaudio with a sink, and parecord).");
-                return null;
-            }
-        }
+        Machine.Require(listens ? [Need.Display, Need.SoundServer] : [Need.Display]);
         var window = new ProgramWindow(output);
         try
         {
@@ -397,10 +382,6 @@ internal sealed partial class ProgramWindow : IDisposable
         }
         return condition();
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(dir => File.Exists(Path.Combine(dir, program)));
 
     public void Dispose()
     {

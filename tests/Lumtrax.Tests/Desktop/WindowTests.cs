@@ -11,18 +11,16 @@ namespace Lumtrax.Tests.Desktop;
 
 /// <summary>The built program in its window, used by mouse: clicks and drags on controls found by name,
 /// what the screen shows, and what the sound server plays. Without Xvfb, xdotool and ImageMagick's import
-/// (and, for the tests that listen, a sound server) each test says so and does nothing, so a bare
-/// development machine stays green.</summary>
+/// (and, for the tests that listen, a sound server) each test is reported as skipped, and fails under CI.</summary>
 [Collection(SoundServerCollection.Name)]
 public class WindowTests(ITestOutputHelper output)
 {
     private const int Rate = 48_000;
 
-    [Fact]
+    [NeedsFact(Need.Display)]
     public void The_program_opens_its_window_draws_the_board_and_a_click_reaches_the_control_under_it()
     {
         using var window = ProgramWindow.Open(output, listens: false);
-        if (window is null) return;
 
         // Where a sound server runs, the program plays to it, so the click must be heard there.
         using var sink = ProgramWindow.Listen();
@@ -44,11 +42,10 @@ public class WindowTests(ITestOutputHelper output)
         window.Close();
     }
 
-    [Fact]
+    [NeedsFact(Need.Display, Need.SoundServer)]
     public void A_pattern_set_by_mouse_loops_audibly_at_its_tempo_and_its_step_lights_run_while_the_panel_is_open()
     {
         using var window = ProgramWindow.Open(output, listens: true);
-        if (window is null) return;
 
         window.Click("MixerButton");
         window.Click("Button3");
@@ -107,11 +104,10 @@ public class WindowTests(ITestOutputHelper output)
         window.Close();
     }
 
-    [Fact]
+    [NeedsFact(Need.Display, Need.SoundServer)]
     public void Dragging_a_pads_volume_slider_down_shows_the_new_value_and_makes_its_next_hit_quieter()
     {
         using var window = ProgramWindow.Open(output, listens: true);
-        if (window is null) return;
 
         float full = Hit(window, "Button1");
         var board = window.Screenshot();

@@ -68,7 +68,7 @@ internal sealed class SinkRecorder : IDisposable
     }
 
     /// <summary>The monitor of the server's default sink; null when no server answers.</summary>
-    private static string? MonitorSource()
+    internal static string? MonitorSource()
     {
         try
         {

@@ -31,15 +31,11 @@ public class SoundDeviceTests(ITestOutputHelper output)
         Assert.Empty(log.Lines);
     }
 
-    [Fact]
+    [NeedsFact(Need.SoundServer)]
     public void A_running_sound_server_plays_the_mix_to_its_sink()
     {
-        using var recorder = SinkRecorder.Start();
-        if (recorder is null)
-        {
-            output.WriteLine("Skipped: no PulseAudio server with a monitor source is running.");
-            return;
-        }
+        Machine.Require(Need.SoundServer);
+        using var recorder = SinkRecorder.Start() ?? throw new InvalidOperationException("The sound server stopped answering.");
         var rig = new AudioRig();
         var (_, source) = rig.Source(AudioRig.Sine(1000, 48_000 * 10, 0.5f));
         var log = new Log();

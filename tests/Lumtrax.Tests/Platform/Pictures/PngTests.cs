@@ -188,17 +188,50 @@ internal static class PngFixture
 
     public static byte[] Build(int width, int height, int depth, int colourType, byte[][] scanlines, int interlace, params byte[][] extraChunks)
     {
+        using var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
+            foreach (var line in scanlines) zs.Write(line);
+        return WithImageData(width, height, depth, colourType, z.ToArray(), interlace, extraChunks);
+    }
+
+    /// <summary>A PNG whose IDAT chunk holds <paramref name="imageData"/> as given, compressed or not.</summary>
+    public static byte[] WithImageData(int width, int height, int depth, int colourType, byte[] imageData, int interlace = 0, params byte[][] extraChunks)
+    {
         var ihdr = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
         BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
         ihdr[8] = (byte)depth;
         ihdr[9] = (byte)colourType;
         ihdr[12] = (byte)interlace;
-        using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true))
-            foreach (var line in scanlines) zs.Write(line);
         byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        return [.. signature, .. Chunk("IHDR", ihdr), .. extraChunks.SelectMany(c => c), .. Chunk("IDAT", z.ToArray()), .. Chunk("IEND", [])];
+        return [.. signature, .. Chunk("IHDR", ihdr), .. extraChunks.SelectMany(c => c), .. Chunk("IDAT", imageData), .. Chunk("IEND", [])];
+    }
+
+    /// <summary>Rewrites the CRC of every whole chunk, so damage inside a chunk reaches the decoder's later checks.</summary>
+    public static void FixCrcs(byte[] png)
+    {
+        int pos = 8;
+        while (pos + 12 <= png.Length)
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos));
+            if (length > png.Length - pos - 12) return;
+            BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(pos + 8 + (int)length), Crc(png.AsSpan(pos + 4, 4 + (int)length)));
+            pos += 12 + (int)length;
+        }
+    }
+
+    /// <summary>Where the first chunk of <paramref name="type"/> starts (its length field), or -1.</summary>
+    public static int Find(byte[] png, string type)
+    {
+        int pos = 8;
+        while (pos + 12 <= png.Length)
+        {
+            if (Encoding.ASCII.GetString(png, pos + 4, 4) == type) return pos;
+            long length = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos));
+            if (length > png.Length - pos - 12) return -1;
+            pos += 12 + (int)length;
+        }
+        return -1;
     }
 
     public static byte[] Chunk(string type, byte[] data)
