@@ -11,6 +11,7 @@ public sealed class Preferences
     private readonly Dictionary<string, (bool IsFloat, int Int, float Float)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private bool _unsaved;
 
     /// <summary>A store kept in memory only.</summary>
     public Preferences() { }
@@ -49,6 +50,13 @@ public sealed class Preferences
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) Save();
+    }
+
+    /// <summary>Writes the store again if a change could not be saved when it was made (a full disk, a
+    /// folder that could not be made); otherwise the file already holds every value.</summary>
+    public void Flush()
+    {
+        if (_unsaved) Save();
     }
 
     private void Load()
@@ -100,9 +108,11 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             AtomicFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(text.ToString()));
+            _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unsaved = true;
             _log?.Info($"Preferences could not be saved: {e.Message}");
         }
     }
