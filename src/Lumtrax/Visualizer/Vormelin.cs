@@ -73,6 +73,12 @@ public sealed class Vormelin : Behaviour
     private BoxMesh?[] _barMeshes = [];
     private ParticleEmitter?[] _barEmitters = [];
     private Camera3DView? _camera;
+    // A real-time call that the called method books again (the beat step books the next beat) is carried
+    // on by the routine that made it: a beat that runs for the life of the scene then makes no task, and
+    // allocates nothing, per beat.
+    private bool _inRealTimeCall;
+    private string? _bookedName;
+    private float _bookedDelay;
 
     public Vormelin() => Handler(nameof(RhythmParticles), RhythmParticles);
 
@@ -144,7 +150,7 @@ public sealed class Vormelin : Behaviour
         if (!TwelfthSourcePlaying())
         {
             rhythmParticleSystem?.Play();
-            StartCoroutine(InvokeRealTimeHelper(nameof(RhythmParticles), offsetMS / 1000));
+            InvokeRealTime(nameof(RhythmParticles), offsetMS / 1000);
         }
     }
 
@@ -289,7 +295,7 @@ public sealed class Vormelin : Behaviour
     /// bass value has reached the beat threshold since the last beat.</summary>
     public void RhythmParticles()
     {
-        StartCoroutine(InvokeRealTimeHelper(nameof(RhythmParticles), waitRhythm));
+        InvokeRealTime(nameof(RhythmParticles), waitRhythm);
         if (rhythmParticles && ready)
         {
             rhythmParticleSystem?.Emit(amountToEmit);
@@ -297,14 +303,40 @@ public sealed class Vormelin : Behaviour
         }
     }
 
-    /// <summary>Calls the named method after <paramref name="delay"/> real seconds, divided by the first pad
-    /// source's pitch as it is when the wait begins and by the beat scale.</summary>
-    public IEnumerator<Wait> InvokeRealTimeHelper(string functionName, float delay)
+    private void InvokeRealTime(string functionName, float delay)
     {
-        float pitch = MyAudioSources.Length > 0 ? MyAudioSources[0].Pitch : 1;
-        yield return WaitForRealSeconds(delay / pitch / sca);
-        SendMessage(functionName);
+        if (_inRealTimeCall)
+        {
+            (_bookedName, _bookedDelay) = (functionName, delay);
+            return;
+        }
+        StartCoroutine(InvokeRealTimeHelper(functionName, delay));
     }
 
-    public WaitForRealSeconds WaitForRealSeconds(float seconds) => new(Engine.Clock, seconds);
+    /// <summary>The routine that calls the named method after <paramref name="delay"/> real seconds, divided by
+    /// the first pad source's pitch as it is when the wait begins and by the beat scale; and again, as often
+    /// as the called method books itself once more.</summary>
+    public IEnumerator<Wait> InvokeRealTimeHelper(string functionName, float delay)
+    {
+        while (true)
+        {
+            float pitch = MyAudioSources.Length > 0 ? MyAudioSources[0].Pitch : 1;
+            yield return WaitForRealSeconds(delay / pitch / sca);
+            _bookedName = null;
+            _inRealTimeCall = true;
+            try
+            {
+                SendMessage(functionName);
+            }
+            finally
+            {
+                _inRealTimeCall = false;
+            }
+            if (_bookedName is null) yield break;
+            (functionName, delay) = (_bookedName, _bookedDelay);
+        }
+    }
+
+    /// <summary>A wait of real seconds: it goes on under the global pause, so the beat does too.</summary>
+    public static Wait WaitForRealSeconds(float seconds) => Wait.RealSeconds(seconds);
 }

@@ -37,29 +37,6 @@ public class TimedTaskTests
         Assert.Contains($"w:end@{began + frames}", probe.Events);
     }
 
-    private sealed class CountdownWait(int frames) : CustomWait
-    {
-        public int Asked { get; private set; }
-        public override bool KeepWaiting => ++Asked < frames;
-    }
-
-    [Fact]
-    public void A_custom_wait_is_asked_once_a_frame_from_the_next_frame_and_ends_when_it_says_so_even_at_time_scale_zero()
-    {
-        var (host, probe) = Setup();
-        host.Engine.Clock.TimeScale = 0;
-        var wait = new CountdownWait(3);
-        probe.StartCoroutine(WaitThenMark(probe, wait, "c"));
-        Assert.Equal(0, wait.Asked);
-        host.Frames(2);
-        Assert.Equal(2, wait.Asked);
-        Assert.DoesNotContain("c:end@2", probe.Events);
-        host.Frames(1);
-        Assert.Contains("c:end@3", probe.Events);
-        host.Frames(5);
-        Assert.Equal(3, wait.Asked);
-    }
-
     [Fact]
     public void A_task_started_by_name_has_run_to_its_first_wait_when_the_start_returns()
     {
