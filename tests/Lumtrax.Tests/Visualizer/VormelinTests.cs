@@ -250,6 +250,34 @@ public sealed class VormelinTests
         }
     }
 
+    [Theory]
+    [InlineData(Vormelin.BarsForm.Circle, 99)]            // bar 98 too, on bar 0's point
+    [InlineData(Vormelin.BarsForm.ExpansibleCircle, 98)]  // bar 98 stays where it was built
+    public void In_a_circle_the_bars_stand_round_the_visualizer_at_the_layout_unit_facing_it(Vormelin.BarsForm form, int onCircle)
+    {
+        using var board = new VisualizerBoard(alter: scene => VisualizerOf(scene).form = form);
+        var bars = board.V.soundBars;
+        for (int i = 0; i < onCircle; i++)
+        {
+            var t = bars[i].Transform;
+            float a = i * MathF.PI * 2 / 98;
+            Assert.True(Vector3.Distance(new Vector3(-MathF.Cos(a) * 25, 0, -MathF.Sin(a) * 25), t.Position) < 1e-3f, $"bar {i} at {t.Position}");
+            var forward = Vector3.Transform(Vector3.UnitZ, t.LocalRotation);
+            var up = Vector3.Transform(Vector3.UnitY, t.LocalRotation);
+            var inward = Vector3.Normalize(-t.Position);
+            if (form == Vormelin.BarsForm.Circle)
+            {
+                Assert.True(Vector3.Dot(forward, inward) > 0.9999f, $"bar {i} faces {forward}");
+            }
+            else
+            {
+                // Laid down with its height pointing out of the circle.
+                Assert.True(Vector3.Dot(up, -inward) > 0.9999f, $"bar {i} points {up}");
+            }
+        }
+        if (onCircle == 98) Assert.Equal(Vector3.Zero, bars[98].Transform.Position);
+    }
+
     // Where the host's perspective camera puts a world point on the 1280 × 720 canvas.
     private static (float X, float Y) OnCanvas(Camera3DView camera, Vector3 world)
     {
