@@ -11,8 +11,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Lumtrax.Desktop.Rendering;
 
-/// <summary>Draws a scene onto the canvas: first the 3-D layer (boxes and particles seen by the first
-/// active camera), then every laid-out 2-D object from its components, then open drop-down lists.
+/// <summary>Draws a scene onto the canvas: the 3-D layer (lit boxes and particles seen by the first active
+/// camera), every laid-out 2-D object from its components, then open drop-down lists. The 3-D layer is drawn
+/// where a <see cref="Viewport3D"/> object lies in the 2-D order, clipped to it, or first when there is none.
 /// Switched-off components and hidden objects are not drawn.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -27,26 +28,49 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
     private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
-    private readonly Mesh _cube;
-    private Material _material;
     private readonly Texture2D _dot;
+
+    // One light from above, a little to the front and left: each face of a box is shaded by how squarely it
+    // meets the light, so bars read as solid blocks rather than flat cut-outs.
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.6f));
+    private const float Ambient = 0.5f;
+
+    // The six faces of the unit cube: outward normal and two edge directions.
+    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+    ];
 
     public SceneRenderer(Log log)
     {
         _log = log;
         _fonts = FontSet.Load();
-        _cube = Raylib.GenMeshCube(1, 1, 1);
-        _material = Raylib.LoadMaterialDefault();
         _dot = TextureUpload.Create(SoftDot(32));
     }
 
     public void Draw(Platform.Scenes.Scene? scene, CanvasLayout layout)
     {
-        if (scene is not null) Draw3D(scene);
+        bool placed = layout.Items.Any(i => i.Object.Get<Viewport3D>() is { Enabled: true });
+        if (scene is not null && !placed) Draw3D(scene);
         var canvas = new Rect(0, 0, layout.Width, layout.Height);
-        foreach (var item in layout.Items) DrawItem(item, canvas);
+        foreach (var item in layout.Items)
+        {
+            DrawItem(item, canvas);
+            if (scene is not null && item.Object.Get<Viewport3D>() is { Enabled: true }) Draw3DIn(scene, item);
+        }
         foreach (var row in layout.OpenLists) DrawListRow(row);
         _textures.EndFrame();
+    }
+
+    private void Draw3DIn(Platform.Scenes.Scene scene, CanvasLayout.Item item)
+    {
+        var r = item.Rect.Intersect(item.Clip);
+        if (r.W <= 0 || r.H <= 0) return;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H));
+        Draw3D(scene);
+        Raylib.EndScissorMode();
     }
 
     private void Draw3D(Platform.Scenes.Scene scene)
@@ -62,13 +86,13 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(camera);
+        // Winding need not be kept: the depth test hides the far faces.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
         foreach (var box in scene.AllComponents<BoxMesh>())
-        {
-            if (!box.IsActiveAndEnabled) continue;
-            SetMaterialColour(box.Color.ToRaylib());
-            // raylib's matrices are the transpose of System.Numerics' (column vectors against row vectors).
-            Raylib.DrawMesh(_cube, _material, Matrix4x4.Transpose(box.Owner.Transform.WorldMatrix));
-        }
+            if (box.IsActiveAndEnabled) DrawLitBox(box.Owner.Transform.WorldMatrix, box.Color);
+        Rlgl.End();
+        Rlgl.EnableBackfaceCulling();
         // Translucent particles must not hide one another through the depth buffer.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -86,7 +110,30 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private unsafe void SetMaterialColour(RlColor colour) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+    // Corners are placed by the world matrix here, in System.Numerics' own terms, so no matrix crosses over
+    // to raylib's column-vector convention.
+    private static void DrawLitBox(Matrix4x4 world, Color colour)
+    {
+        foreach (var (n, u, v) in Faces)
+        {
+            var normal = Vector3.TransformNormal(n, world);
+            if (normal.LengthSquared() < 1e-12f) continue;
+            float shade = Ambient + (1 - Ambient) * Math.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Light));
+            Rlgl.Color4ub(Channel(colour.R * shade), Channel(colour.G * shade), Channel(colour.B * shade), Channel(colour.A));
+            Corner(world, n - u - v);
+            Corner(world, n + u - v);
+            Corner(world, n + u + v);
+            Corner(world, n - u + v);
+        }
+    }
+
+    private static void Corner(Matrix4x4 world, Vector3 doubled)
+    {
+        var p = Vector3.Transform(doubled * 0.5f, world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     private void DrawItem(CanvasLayout.Item item, Rect canvas)
     {
@@ -252,7 +299,5 @@ internal sealed class SceneRenderer : IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         Raylib.UnloadTexture(_dot);
-        Raylib.UnloadMesh(_cube);
-        Raylib.UnloadMaterial(_material);
     }
 }

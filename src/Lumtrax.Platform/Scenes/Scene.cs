@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Tasks;
 
@@ -57,6 +58,20 @@ public sealed class Scene
         var map = new CloneMap();
         var copy = template.CloneInto(parent, keepWorldPlacement, map);
         foreach (var c in map.Components.Values) c.RemapAfterClone(map);
+        return copy;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> and its subtree placed at <paramref name="position"/> with
+    /// <paramref name="rotation"/> in the world, then made a child of <paramref name="parent"/> that keeps that
+    /// placement (its world scale stays the template's).</summary>
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        var copy = Clone(template, null, keepWorldPlacement: true);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        var world = copy.Transform.WorldMatrix;
+        copy.SetParent(parent);
+        copy.Transform.SetWorldMatrix(world);
         return copy;
     }
 

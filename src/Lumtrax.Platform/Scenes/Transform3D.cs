@@ -24,6 +24,27 @@ public sealed class Transform3D
         set => LocalPosition = _owner.Parent is null ? value : Vector3.Transform(value, Inverse(_owner.Parent.Transform.WorldMatrix));
     }
 
+    /// <summary>Turns the object about the world point <paramref name="point"/> around <paramref name="axis"/> by
+    /// <paramref name="degrees"/> (counter-clockwise looking down the axis): its position moves on the circle
+    /// and its orientation turns with it.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var turn = Turn(axis, degrees);
+        Position = point + Vector3.Transform(Position - point, turn);
+        if (_owner.Parent is null)
+        {
+            LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(LocalRotation, turn));
+            return;
+        }
+        // The turn is about a world axis: seen from the parent, that axis is turned by the parent's rotation.
+        Matrix4x4.Decompose(_owner.Parent.Transform.WorldMatrix, out _, out Quaternion parent, out _);
+        var local = Quaternion.Concatenate(Quaternion.Concatenate(parent, turn), Quaternion.Inverse(parent));
+        LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(LocalRotation, local));
+    }
+
+    internal static Quaternion Turn(Vector3 axis, float degrees) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f));
+
     /// <summary>Sets the local placement so the world placement equals <paramref name="world"/>.</summary>
     internal void SetWorldMatrix(Matrix4x4 world)
     {

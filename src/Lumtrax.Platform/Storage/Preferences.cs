@@ -57,6 +57,13 @@ public sealed class Preferences
         if (_values.Remove(key)) Save();
     }
 
+    /// <summary>Writes the store again if a change could not be saved when it was made (a full disk, a
+    /// folder that could not be made); otherwise the file already holds every value.</summary>
+    public void Flush()
+    {
+        if (_saveFailing) Save();
+    }
+
     private void Load()
     {
         if (_path is null) return;

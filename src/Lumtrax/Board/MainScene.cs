@@ -33,6 +33,7 @@ public static class MainScene
 
         // Drawn in child order: the visualizer first, so the pads sit over it.
         Ui.Rect(canvas, "VisualizerArea", 0, PadGrid.Top - 24, Width, PadGrid.Height + 48);
+        VisualizerScene.Build(scene);
         PadGrid.Build(canvas, controller);
         TopBar.Build(canvas, controller);
         var menus = MenuElements.Build(canvas, controller);

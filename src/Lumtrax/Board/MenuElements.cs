@@ -31,6 +31,7 @@ internal static class MenuElements
 
         var settings = SlideFromLeft(root, animator, "SettingsMenu", "SettingMenuis", MainMenuWidth, SubMenuWidth);
         Ui.Label(settings, "SettingsTitle", 0, 12, SubMenuWidth, 40, "SETTINGS", 22, Colors.Dim);
+        SettingsPanel.Build(settings, SubMenuWidth);
         Ui.Button(settings, "SettingsBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back");
 
         var packs = SlideFromLeft(root, animator, "SoundPackMenu", "SoundPackMenuis", MainMenuWidth, SubMenuWidth);

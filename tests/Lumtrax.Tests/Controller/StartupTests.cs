@@ -114,7 +114,8 @@ public sealed class StartupTests
         Assert.False(fresh.SEQUENCERAktifmi[4]);
         Assert.False(fresh.SeqStep[4, 1]);
         Assert.False(fresh.SequencerIsOn(4));
-        Assert.Equal(0, board.Host.Scene.Tasks.PendingCount);
+        // The visualizer's beat is the one task a fresh scene has.
+        Assert.Equal(1, board.Host.Scene.Tasks.PendingCount);
         board.Frames(60);
         Assert.False(fresh.PadSource[4].IsPlaying);
         Assert.All(board.Render(1024), v => Assert.Equal(0f, v));

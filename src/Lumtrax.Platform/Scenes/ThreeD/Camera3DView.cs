@@ -14,4 +14,12 @@ public sealed class Camera3DView : Component
     public float FieldOfView { get; set; } = 60f;
 
     public Vector3 Position => Owner.Transform.Position;
+
+    /// <summary>Turns the camera about a world point around an axis: its object moves on the circle and
+    /// the point it looks at turns with it, so the view swings round as a whole.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Owner.Transform.RotateAround(point, axis, degrees);
+        Target = point + Vector3.Transform(Target - point, Transform3D.Turn(axis, degrees));
+    }
 }

@@ -124,6 +124,45 @@ public class SceneLookupTests
     }
 
     [Fact]
+    public void A_clone_placed_in_the_world_keeps_that_placement_and_the_template_scale_under_a_moved_parent()
+    {
+        var scene = NewScene();
+        var template = scene.CreateObject("Bar");
+        template.Transform.LocalPosition = new Vector3(1, 2, 3);
+        template.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        template.Transform.LocalScale = new Vector3(1, 0.11f, 1);
+        var parent = scene.CreateObject("Visualizer");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        var copy = scene.Clone(template, new Vector3(10, 0, 0), Quaternion.Identity, parent);
+
+        Assert.Same(parent, copy.Parent);
+        Assert.True(Matrix4x4.Decompose(copy.Transform.WorldMatrix, out var scale, out var rotation, out var position));
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 0), position) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(1, 0.11f, 1), scale) < 1e-4f);
+        Assert.True(Math.Abs(Quaternion.Dot(Quaternion.Identity, rotation)) > 0.99999f);
+    }
+
+    [Fact]
+    public void Turning_about_a_point_moves_the_object_on_its_circle_and_turns_it_with_it_under_a_turned_parent()
+    {
+        var scene = NewScene();
+        var parent = scene.CreateObject("Rig");
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        var obj = parent.AddChild("Camera");
+        obj.Transform.Position = new Vector3(5, 1, 0);
+        var forward = Vector3.TransformNormal(-Vector3.UnitZ, obj.Transform.WorldMatrix);
+
+        obj.Transform.RotateAround(new Vector3(1, 0, 0), Vector3.UnitY, 90);
+
+        Assert.True(Vector3.Distance(new Vector3(1, 1, -4), obj.Transform.Position) < 1e-4f);
+        var turned = Vector3.TransformNormal(-Vector3.UnitZ, obj.Transform.WorldMatrix);
+        var expected = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        Assert.True(Vector3.Distance(expected, turned) < 1e-4f);
+    }
+
+    [Fact]
     public void A_clone_copies_the_subtree_and_points_references_at_the_copies()
     {
         var scene = NewScene();

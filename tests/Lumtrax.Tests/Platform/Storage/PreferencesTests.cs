@@ -46,6 +46,27 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_change_that_could_not_be_saved_reaches_the_file_on_the_next_flush()
+    {
+        // A plain file where the config folder should be: the folder cannot be made, so no save can succeed.
+        string blocked = Path.Combine(_dir, "config");
+        File.WriteAllText(blocked, "");
+        string path = Path.Combine(blocked, "preferences");
+        var log = new Log();
+        var prefs = new Preferences(path, log);
+        prefs.SetInt("SoundBarQty", 52);
+        Assert.Single(log.Lines);
+        // Still failing: said once for the whole run of failures.
+        prefs.Flush();
+        Assert.Single(log.Lines);
+
+        File.Delete(blocked);
+        prefs.Flush();
+        Assert.Equal(52, new Preferences(path).GetInt("SoundBarQty"));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
     public void A_rewrite_leaves_no_temporary_file_behind()
     {
         var prefs = new Preferences(PrefsPath);
