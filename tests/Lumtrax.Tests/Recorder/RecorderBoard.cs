@@ -5,7 +5,7 @@ using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Recorder;
-using Lumtrax.Scene;
+using Lumtrax.Board;
 
 namespace Lumtrax.Tests.Recorder;
 
