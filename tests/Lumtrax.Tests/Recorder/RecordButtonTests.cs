@@ -1,4 +1,3 @@
-using Lumtrax.Platform.Audio;
 using Lumtrax.Recorder;
 using Lumtrax.Tests.TestSupport;
 
@@ -22,9 +21,9 @@ public sealed class RecordButtonTests
     private static Take RecordTheBoard()
     {
         var board = new TestBoard();
-        board.C.PadSource[1].Clip = TakeFile.Click("one", 0.4f);
-        board.C.PadSource[2].Clip = TakeFile.Click("two", 0.2f);
-        board.C.PadSource[3].Clip = TakeFile.Click("three", 0.1f);
+        board.C.PadSource[1].Clip = TestClips.Click("one", 0.4f);
+        board.C.PadSource[2].Clip = TestClips.Click("two", 0.2f);
+        board.C.PadSource[3].Clip = TestClips.Click("three", 0.1f);
         long one = board.PlayProgram(1, 1, 11);
         long two = board.PlayProgram(2, 6);
         board.PlayProgram(3, 16);
@@ -141,9 +140,7 @@ public sealed class RecordButtonTests
     {
         using var board = new TestBoard();
         var c = board.C;
-        var tone = AudioClip.Create("tone", 96_000, 1, 48_000);
-        tone.SetData(Enumerable.Range(0, 96_000).Select(i => 0.25f * MathF.Sin(i * 0.05f)).ToArray(), 0);
-        c.PadSource[9].Clip = tone;
+        c.PadSource[9].Clip = TestClips.Tone("tone");
         board.PlayClick(TestBoard.PadName(9));
         // Pad 8's panel open on no steps: its ring runs, the pattern is not active.
         board.OpenPad(8);
@@ -169,7 +166,7 @@ public sealed class RecordButtonTests
     public void A_pad_resumed_while_the_panel_is_open_rings_once_after_the_close()
     {
         using var board = new TestBoard();
-        board.C.PadSource[3].Clip = TakeFile.Click("three", 0.3f);
+        board.C.PadSource[3].Clip = TestClips.Click("three", 0.3f);
         board.PlayProgram(3, 1);
         board.PlayLeaveMixerMode();
         board.PlayRecordButton();

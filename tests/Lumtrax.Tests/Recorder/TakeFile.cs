@@ -1,4 +1,3 @@
-using Lumtrax.Platform.Audio;
 using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Recorder;
@@ -8,14 +7,6 @@ internal static class TakeFile
 {
     /// <summary>The capture gain a take is written with until the user moves it.</summary>
     public const float Gain = 0.8f;
-
-    /// <summary>A clip of a few values at the mix's rate: a hit that begins exactly where it is played.</summary>
-    public static AudioClip Click(string name, float height)
-    {
-        var clip = AudioClip.Create(name, 480, 1, 48_000);
-        clip.SetData([height, height / 2, height / 4], 0);
-        return clip;
-    }
 
     /// <summary>The left channel of a recorded file, in the mix's units.</summary>
     public static float[] Left(string path)
