@@ -48,8 +48,8 @@ internal static class RecordPanel
         panelBehaviour.recordDropdown = dropdown;
         dropdown.OnValueChanged.AddListener(panelBehaviour.DropdownChanged);
         panelBehaviour.time = Ui.Label(panel, "RecordTime", 596, 12, 220, 40, "0:00", 22, Colors.Text, TextAlign.Right);
-        // The controller's own close handler is bound here once the controller has it.
-        Ui.Button(panel, "RecordPanelClose", W - 64, 12, 44, 40, Close);
+        var close = Ui.Button(panel, "RecordPanelClose", W - 64, 12, 44, 40, Close);
+        MainScene.Bind(close, controller, nameof(SequencerEngineScript.RECORD_PANEL_OFF));
 
         Waveform(panel, panelBehaviour, controller);
         Buttons(panel, panelBehaviour);

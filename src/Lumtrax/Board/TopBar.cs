@@ -27,6 +27,7 @@ internal static class TopBar
         var rec = Ui.Button(bar, "RecButton", 1040, ButtonTop, ButtonSize, ButtonSize, Pictures.BarButton);
         Ui.Layer(rec.Owner, "Recimage", Pictures.Black, 6);
         Ui.Layer(rec.Owner, "RecButtonGlow", Pictures.Glow, -3);
+        MainScene.Bind(rec, controller, nameof(SequencerEngineScript.RECORD));
 
         var mixer = Ui.Button(bar, "MixerButton", 1116, ButtonTop, ButtonSize, ButtonSize, Pictures.MixerButton);
         Ui.Layer(mixer.Owner, "MixerButtonGlow", Pictures.Glow, -3);
@@ -34,5 +35,6 @@ internal static class TopBar
 
         var pause = Ui.Button(bar, "PauseButton", 1192, ButtonTop, ButtonSize, ButtonSize, Pictures.PauseButton);
         Ui.Layer(pause.Owner, "PauseButtonGlow", Pictures.Glow, -3);
+        MainScene.Bind(pause, controller, nameof(SequencerEngineScript._PauseLaunchpad));
     }
 }

@@ -3,6 +3,7 @@ using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
+using Lumtrax.Recorder;
 
 namespace Lumtrax.Controller;
 
@@ -22,7 +23,8 @@ public sealed partial class SequencerEngineScript
         CustomPlayerPanel = Scene.FindRequired("CustomPlayerPanel");
         AssigmentPanel = Scene.FindRequired("AssigmentPanel");
 
-        basicAudio = Scene.FindRequired("SpecificToThisScene").Get<Behaviour>();
+        basicAudio = Carried<BasicAudio>("SpecificToThisScene");
+        basicAudio.StopThroughController = StopTakeByButton;
 
         RecordObject = Scene.FindRequired("RecordPanel");
         RecordObject2 = Scene.FindRequired("RECORD_PANEL");

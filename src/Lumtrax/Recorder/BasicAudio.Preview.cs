@@ -28,7 +28,8 @@ public sealed partial class BasicAudio
     /// <summary>Pauses a playing preview (the panel or the records list closing); otherwise nothing.</summary>
     public void StopRecording()
     {
-        if (currentAsrc.IsPlaying) PausePreview();
+        // A loop that has just run to the clip's end is not sounding, yet would start again in the next frame.
+        if (currentAsrc.IsPlaying || isplaying) PausePreview();
     }
 
     private void PausePreview()

@@ -49,6 +49,12 @@ public sealed partial class SequencerEngineScript
         if (SequencerIsOn(pad)) LightFunction(pad, 1);
     }
 
+    /// <summary>Starts the ring of pad <paramref name="Crnt_Seq"/>; a number that is no pad does nothing.</summary>
+    public void Start_Sequencer(int Crnt_Seq)
+    {
+        if (Crnt_Seq is >= 1 and <= PadCount) StartSequencer(Crnt_Seq);
+    }
+
     /// <summary>Stops pad <paramref name="pad"/>'s ring: every pending step task of the pad, however many chains run.</summary>
     public void StopCurrentCoroutine(int pad)
     {

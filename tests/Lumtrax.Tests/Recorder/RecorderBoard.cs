@@ -5,6 +5,7 @@ using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Recorder;
+using Lumtrax.Tests.TestSupport;
 using Lumtrax.Board;
 
 namespace Lumtrax.Tests.Recorder;
@@ -58,16 +59,7 @@ internal sealed class RecorderBoard : IDisposable
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; the reload decodes on the thread pool.</summary>
-    public void FramesUntil(Func<bool> done, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"Waited in vain for {what}.");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    public void FramesUntil(Func<bool> done, string what) => Waiting.Until(done, () => Frames(1), what);
 
     /// <summary>A recording made as the record button makes it: the panel's start, blocks of the mix, its stop.</summary>
     public float[] Record(int blocks, int framesPerBlock = 256)

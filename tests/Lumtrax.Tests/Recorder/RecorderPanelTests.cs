@@ -336,7 +336,7 @@ public sealed class RecorderPanelTests
     {
         using var board = new RecorderBoard();
         board.LoadClip("Audio Recording (1)", new float[960]);
-        if (hookThatDoesNothing) board.Panel.StopThroughController = () => { };
+        board.Panel.StopThroughController = hookThatDoesNothing ? () => { } : null;
         board.Panel.ListenerStartStop();
         board.Host.Choose("RecordDropdown", 0);
         board.Frames(1);

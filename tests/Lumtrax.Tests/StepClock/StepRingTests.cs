@@ -189,4 +189,21 @@ public sealed class StepRingTests
             Assert.All(hits.Zip(hits.Skip(1), (a, b) => b - a), gap => Assert.Equal(frames, gap));
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(32)]
+    [InlineData(0)]
+    [InlineData(33)]
+    [InlineData(-1)]
+    public void A_ring_start_by_number_starts_that_pads_ring_at_step_1_and_a_number_that_is_no_pad_starts_none(int number)
+    {
+        using var board = new TestBoard();
+        board.C.Start_Sequencer(number);
+        for (int pad = 1; pad <= 32; pad++)
+        {
+            Assert.Equal(pad == number ? 1 : 0, board.PendingSteps(pad));
+            Assert.Equal(pad == number ? 1 : 0, board.PendingAt(pad, 1));
+        }
+    }
 }

@@ -68,10 +68,12 @@ internal sealed class TestBoard : IDisposable
 
     /// <summary>Mixer mode on by its button, unless it is on already, then a press on the pad: its
     /// sequencer and effects panels open.</summary>
-    public void OpenPad(int pad)
+    public void OpenPad(int pad) => OpenPad(Click, pad);
+
+    private void OpenPad(Action<string> click, int pad)
     {
-        if (!C.MixerButtonBoolValue) Click("MixerButton");
-        PressPad(pad);
+        if (!C.MixerButtonBoolValue) click("MixerButton");
+        click(PadName(pad));
     }
 
     /// <summary>The sequencer panel's close button.</summary>
@@ -79,14 +81,41 @@ internal sealed class TestBoard : IDisposable
 
     /// <summary>Opens the pad's panel, sets the steps and closes it: the pad's pattern is active and running.
     /// Returns the frame in which the pad's ring started.</summary>
-    public long Program(int pad, params int[] steps)
+    public long Program(int pad, params int[] steps) => Program(Click, pad, steps);
+
+    /// <summary>As <see cref="Program"/>, with the audio of every frame heard.</summary>
+    public long PlayProgram(int pad, params int[] steps) => Program(PlayClick, pad, steps);
+
+    private long Program(Action<string> click, int pad, int[] steps)
     {
-        OpenPad(pad);
+        OpenPad(click, pad);
         long started = Frame;
-        foreach (int k in steps) Click("Seq1Button" + N(k));
-        ClosePanel();
+        foreach (int k in steps) click("Seq1Button" + N(k));
+        click("SeqCloseButton");
         return started;
     }
+
+    /// <summary>Mixer mode off by its button, if it is on, with the frame's audio: pads play one-shots again.</summary>
+    public void PlayLeaveMixerMode()
+    {
+        if (C.MixerButtonBoolValue) PlayClick("MixerButton");
+    }
+
+    /// <summary>The record button, with the frame's audio.</summary>
+    public void PlayRecordButton() => PlayClick("RecButton");
+
+    /// <summary>The global pause button, with the frame's audio.</summary>
+    public void PlayPauseButton() => PlayClick("PauseButton");
+
+    /// <summary>Whether the post-recording panel is shown, as its animator is told.</summary>
+    public bool RecordPanelOpen =>
+        Host.Object("RecordPanel").Require<PanelAnimator>().GetBool(SequencerEngineScript.RecPanelParameter);
+
+    /// <summary>The path of a record's file in the board's data folder.</summary>
+    public string FileOf(string recordName) => _data.Combine(recordName + ".wav");
+
+    /// <summary>Plays frames until <paramref name="done"/> holds; a reload decodes on the thread pool.</summary>
+    public void PlayUntil(Func<bool> done, string what) => Waiting.Until(done, () => Play(1), what);
 
     /// <summary>Calls a handler by name, as a control bound to it would, in the next frame.</summary>
     public void Call(string handler)
