@@ -33,6 +33,8 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterMenuHandlers();
         RegisterTempoHandlers();
         RegisterEffectsHandlers();
+        RegisterSoundPackHandlers();
+        RegisterCustomKitHandlers();
     }
 
     // Per pad.
