@@ -49,18 +49,15 @@ internal sealed partial class TestBoard
     /// <summary>The words on a pad's face.</summary>
     public string PadText(int pad) => Host.TextOf(PadName(pad));
 
-    /// <summary>What a press on the pad sounds: the board's pad sounds are cut first, so only this pad is heard.</summary>
-    public float[] HeardFromPad(int pad, int frames = Listen)
+    /// <summary>What a press on the pad sounds, from the press on.</summary>
+    public float[] HeardFromPad(int pad, int frames = Listen) => HeardFromButton(PadName(pad), frames);
+
+    /// <summary>What a press of a button sounds, from the press on. The pads' sounds are cut first, so only
+    /// what the press starts is heard.</summary>
+    public float[] HeardFromButton(string name, int frames = Listen)
     {
         for (int n = 1; n <= SequencerEngineScript.PadCount; n++) C.PadSource[n].Stop();
         Render(frames);
-        PressPad(pad);
-        return Render(frames);
-    }
-
-    /// <summary>What a press of a button sounds, from the press on.</summary>
-    public float[] HeardFromButton(string name, int frames = Listen)
-    {
         Click(name);
         return Render(frames);
     }
@@ -71,6 +68,10 @@ internal sealed partial class TestBoard
 
     public static float[] Silence(int frames = Listen) => new float[2 * frames];
 
-    /// <summary>The stored integer, as the program would read it at its next start.</summary>
-    public int Stored(string key) => new Lumtrax.Platform.Storage.Preferences(PreferencesPath).GetInt(key, int.MinValue);
+    /// <summary>The stored integer as the program would read it at its next start; null when none is stored.</summary>
+    public int? Stored(string key)
+    {
+        var stored = new Lumtrax.Platform.Storage.Preferences(PreferencesPath);
+        return stored.HasKey(key) ? stored.GetInt(key) : null;
+    }
 }
