@@ -41,7 +41,7 @@ internal static class MenuElements
 
         const float customWidth = MainScene.Width - MainMenuWidth;
         CustomKitMenu.Build(SlideFromLeft(root, animator, "CustomPackMenu", "CustomPackMenuis", MainMenuWidth, customWidth), customWidth, MenuHeight, controller);
-        AssignmentOverlay.Build(root, animator);
+        AssignmentOverlay.Build(root, animator, controller);
         return animator;
     }
 

@@ -83,4 +83,36 @@ public sealed class CustomKitSceneTests
             Assert.False(Overlap(RectOf(label), RectOf(board.C.Seqicon[pad].Owner)));
         }
     }
+
+    [Fact]
+    public void Start_up_wires_each_pack_choice_row_button_player_button_and_assignment_pad_once()
+    {
+        using var board = new TestBoard();
+        var c = board.C;
+        var buttons = new[] { c.SoundPack1!, c.SoundPack2!, c.SoundPack3!, c.CustomPlayButton!, c.CustomStopButton!, c.CustomResetButton! }
+            .Concat(Enumerable.Range(1, 64).SelectMany(n => new[] { c.SoundObjectA[n], c.SoundObjectB[n] }))
+            .Concat(Enumerable.Range(1, 32).Select(k => c.AssignmentPad[k]))
+            .ToArray();
+        Assert.Equal(buttons.Length, buttons.Distinct().Count());
+        Assert.All(buttons, b => Assert.Equal(1, b.OnClick.Count));
+        Assert.Same(board.Host.Control<Button>("SoundObject40A"), c.SoundObjectA[40]);
+        Assert.Same(board.Host.Control<Button>("SoundObject40B"), c.SoundObjectB[40]);
+        Assert.Same(board.Host.Object("SoundObject40Lamp").Require<Image>(), c.SoundObjectImage[40]);
+    }
+
+    [Fact]
+    public void A_press_beside_the_choices_closes_the_overlay_and_assigns_nothing()
+    {
+        using var board = new TestBoard();
+        board.ChoosePack(3);
+        board.AssignRow(40);
+        board.Frames(30);
+        Assert.True(Inside(RectOf(board.Host.Object("AssigmentPanel")), RectOf(board.Host.Object("AssignBackdrop"))));
+
+        board.Click("AssignBackdrop");
+        Assert.False(board.Menus.GetBool("AssignmentMenuis"));
+        Assert.False(board.Host.IsShown("infoText"));
+        Assert.Null(board.Stored("CustomPad1"));
+        Assert.Equal(TestBoard.Silence(), board.HeardFromPad(1));
+    }
 }
