@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Lumtrax.Controller;
 
 namespace SampleForge;
 
@@ -23,11 +24,13 @@ internal static class SamplesTable
                 int first = r * SoundPack.PadsPerRow + 1;
                 md.Append(CultureInfo.InvariantCulture, $"- Row {r + 1} (pads {first}–{first + SoundPack.PadsPerRow - 1}): {pack.Rows[r]}\n");
             }
-            md.Append("\n| Pad | Resource path | Instrument |\n|----:|---------------|------------|\n");
+            // The label is what the board shows on a pad and a custom-kit row; the board keeps that table.
+            md.Append("\n| Pad | Resource path | Label | Instrument |\n|----:|---------------|-------|------------|\n");
             for (int k = 0; k < pack.Samples.Count; k++)
             {
                 var sample = pack.Samples[k];
-                md.Append(CultureInfo.InvariantCulture, $"| {k + 1} | `{pack.ResourcePath(sample)}` | {sample.Instrument} |\n");
+                string label = SampleNames.Label(SampleNames.Number(p + 1, k + 1));
+                md.Append(CultureInfo.InvariantCulture, $"| {k + 1} | `{pack.ResourcePath(sample)}` | {label} | {sample.Instrument} |\n");
             }
         }
         return md.ToString();

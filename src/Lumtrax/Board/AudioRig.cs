@@ -34,5 +34,5 @@ internal static class AudioRig
     }
 
     /// <summary>Pad k starts with pack 1's sample k; null when the built-in sample cannot be read.</summary>
-    internal static AudioClip? PadClip(int pad) => AudioClips.LoadResource(SampleNames.Resource(1, pad));
+    internal static AudioClip? PadClip(int pad) => BuiltInSamples.Load(SampleNames.Number(1, pad));
 }

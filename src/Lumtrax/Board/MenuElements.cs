@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
@@ -34,20 +33,16 @@ internal static class MenuElements
         SettingsPanel.Build(settings, SubMenuWidth);
         Ui.Button(settings, "SettingsBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back");
 
-        var packs = SlideFromLeft(root, animator, "SoundPackMenu", "SoundPackMenuis", MainMenuWidth, SubMenuWidth);
-        Ui.Label(packs, "SoundPackTitle", 0, 12, SubMenuWidth, 40, "SOUND PACKS", 22, Colors.Dim);
-        Ui.Button(packs, "SoundPack1", 20, 70, SubMenuWidth - 40, 56, Pictures.Flat, "Pack 1");
-        Ui.Button(packs, "SoundPack2", 20, 140, SubMenuWidth - 40, 56, Pictures.Flat, "Pack 2");
-        Ui.Button(packs, "SoundPack3", 20, 210, SubMenuWidth - 40, 56, Pictures.Flat, "Custom kit");
-        MainScene.Bind(Ui.Button(packs, "SoundPackBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._SoundPackMenu));
+        SoundPackMenu.Build(SlideFromLeft(root, animator, "SoundPackMenu", "SoundPackMenuis", MainMenuWidth, SubMenuWidth), SubMenuWidth, MenuHeight, controller);
 
         var records = SlideFromLeft(root, animator, "RecordsMenu", "RecMenuis", MainMenuWidth, SubMenuWidth);
         Ui.Label(records, "RecordsTitle", 0, 12, SubMenuWidth, 40, "RECORDS", 22, Colors.Dim);
         RecordsList(records, controller);
         MainScene.Bind(Ui.Button(records, "RecBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._RecMenu));
 
-        CustomKit(SlideFromLeft(root, animator, "CustomPackMenu", "CustomPackMenuis", MainMenuWidth, MainScene.Width - MainMenuWidth));
-        AssignmentOverlay(root, animator);
+        const float customWidth = MainScene.Width - MainMenuWidth;
+        CustomKitMenu.Build(SlideFromLeft(root, animator, "CustomPackMenu", "CustomPackMenuis", MainMenuWidth, customWidth), customWidth, MenuHeight, controller);
+        AssignmentOverlay.Build(root, animator, controller);
         return animator;
     }
 
@@ -71,42 +66,5 @@ internal static class MenuElements
         var content = Ui.Rect(scroll, "RecordsContent", 0, 0, SubMenuWidth - 20, 0);
         scroll.Add(new ScrollView { Content = content });
         controller.RECORD_PANEL = content;
-    }
-
-    // 64 sample rows (pack 1 left, pack 2 right), each: row face, lamp, preview and assign buttons;
-    // the player panel with play, stop and reset below them.
-    private static void CustomKit(SceneObject panel)
-    {
-        Ui.Label(panel, "CustomKitTitle", 0, 8, 400, 32, "CUSTOM KIT", 22, Colors.Dim);
-        const float rowW = 236, rowH = 32, gapX = 8, gapY = 4;
-        for (int n = 1; n <= 64; n++)
-        {
-            int i = n - 1;
-            int col = i / 16, row = i % 16;
-            var obj = Ui.Rect(panel, "SoundObject" + n.ToString(CultureInfo.InvariantCulture),
-                16 + col * (rowW + gapX), 44 + row * (rowH + gapY), rowW, rowH);
-            Ui.Picture(obj, Pictures.Row);
-            Ui.Picture(Ui.Rect(obj, "Lamp", 6, 10, 12, 12), Pictures.Blue);
-            Ui.Button(obj, "Preview", 24, 2, 150, rowH - 4, Pictures.Flat, SampleNames.Resource(n), 14);
-            Ui.Button(obj, "Assign", 180, 2, 50, rowH - 4, Pictures.Flat, "Pad", 14);
-        }
-        var player = Ui.Rect(panel, "CustomPlayerPanel", 16, 44 + 16 * (rowH + gapY) + 12, 400, 56);
-        Ui.Button(player, "CustomPlayButton", 0, 0, 120, 56, Pictures.Flat, "Play");
-        Ui.Button(player, "CustomStopButton", 134, 0, 120, 56, Pictures.Flat, "Stop");
-        Ui.Button(player, "CustomResetButton", 268, 0, 120, 56, Pictures.Flat, "Reset");
-    }
-
-    // The pad-choice overlay mirrors the pad grid; each choice: its face, then its mark.
-    private static void AssignmentOverlay(SceneObject root, PanelAnimator animator)
-    {
-        var overlay = Ui.Rect(root, "AssigmentPanel", PadGrid.Left, PadGrid.Top, PadGrid.Width, PadGrid.Height);
-        animator.BindSlide("AssignmentMenuis", overlay.Require<LayoutRect>(),
-            new Vector2(PadGrid.Left, MainScene.Height + 20), new Vector2(PadGrid.Left, PadGrid.Top));
-        for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++)
-        {
-            var (x, y) = PadGrid.Cell(pad);
-            var choice = Ui.Button(overlay, "AssignPad" + pad.ToString(CultureInfo.InvariantCulture), x, y, PadGrid.PadSize, PadGrid.PadSize, Pictures.Pad);
-            Ui.Layer(choice.Owner, "AssignMark", Pictures.Mark, 30);
-        }
     }
 }

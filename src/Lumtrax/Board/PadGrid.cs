@@ -31,6 +31,10 @@ internal static class PadGrid
         return ((i % Columns) * (PadSize + Gap), (i / Columns) * (PadSize + Gap));
     }
 
+    /// <summary>A strip in the row's colour: the packs keep drums, percussion, bass and chords row by row.</summary>
+    public static void AddRowStrip(SceneObject pad, int number) =>
+        Ui.Picture(Ui.Rect(pad, "RowStrip", 14, PadSize - 14, PadSize - 28, 5), RowStrips[(number - 1) / Columns]);
+
     public static void Build(SceneObject canvas, SequencerEngineScript controller)
     {
         var grid = Ui.Rect(canvas, "PadGrid", Left, Top, Width, Height);
@@ -40,8 +44,9 @@ internal static class PadGrid
             var button = Ui.Button(grid, "Button" + pad.ToString(CultureInfo.InvariantCulture), x, y, PadSize, PadSize, Pictures.Pad);
             Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 8, 8, 28, 28), Pictures.PauseIcon);
             Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 36, 8, 28, 28), Pictures.PatternIcon);
-            // A strip in the row's colour: the packs keep drums, percussion, bass and chords row by row.
-            Ui.Picture(Ui.Rect(button.Owner, "RowStrip", 14, PadSize - 14, PadSize - 28, 5), RowStrips[(pad - 1) / Columns]);
+            AddRowStrip(button.Owner, pad);
+            // The name of the sample the pad holds; the controller keeps it in step with the pad's clip.
+            Ui.Label(button.Owner, "PadLabel", 6, PadSize - 44, PadSize - 12, 24, "", 14, Colors.Text);
             MainScene.Bind(button, controller, SequencerEngineScript.PressHandlerName(pad));
         }
     }

@@ -77,7 +77,8 @@ public sealed partial class SequencerEngineScript
             return;
         }
         MainAnimator.SetBool("RecMenuis", false);
-        RecPlayer?.Stop();
+        // Start-up fails on a scene without it, so it is there.
+        RecPlayer!.Stop();
     }
 
     public void _CustomMenu()
@@ -90,7 +91,7 @@ public sealed partial class SequencerEngineScript
             return;
         }
         MainAnimator.SetBool("CustomPackMenuis", false);
-        CustomPlayer?.Stop();
+        CustomPlayer.Stop();
     }
 
     /// <summary>Closes the sound-pack menu after <paramref name="bekle"/> scaled seconds, so the custom-kit

@@ -68,6 +68,8 @@ public sealed partial class SequencerEngineScript
 
         installSequencerSoundFilters();
         WireStepButtons();
+        installSounPackPanelElements();
+        installCustomSectionElements();
     }
 
     private void FindAssignmentPads()
@@ -80,6 +82,9 @@ public sealed partial class SequencerEngineScript
             AssignmentPad[a] = buttons[a - 1];
             AssignButtonimages[a] = NthImage(buttons[a - 1].Owner, 2, $"the mark of assignment pad {a}");
             AssignButtonimages[a].Enabled = false;
+            int pad = a;
+            var mark = AssignButtonimages[a];
+            AssignmentPad[a].OnClick.AddListener(() => AssignFunction(pad, mark));
         }
     }
 
@@ -94,6 +99,8 @@ public sealed partial class SequencerEngineScript
             Pauseicons[n].Enabled = false;
             Seqicon[n] = NthImage(PAD[n].Owner, 3, $"the pattern icon of pad {n}");
             Seqicon[n].Enabled = false;
+            PadLabel[n] = PAD[n].Owner.FindInHierarchy<TextLabel>()
+                ?? throw new SceneContractException($"\"{name}\" carries no TextLabel; the sample name of pad {n} is missing.");
         }
     }
 
@@ -118,6 +125,8 @@ public sealed partial class SequencerEngineScript
             Distortion[n].Enabled = false;
             Chorus[n].Enabled = false;
             ReverbZone[n].Enabled = false;
+            // The label names the clip the scene gave, until a pack or the kit changes it.
+            LabelPad(n);
         }
     }
 

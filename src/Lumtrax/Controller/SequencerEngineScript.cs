@@ -35,6 +35,8 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterEffectsHandlers();
         RegisterRecorderHandlers();
         RegisterGlobalPauseHandlers();
+        RegisterSoundPackHandlers();
+        RegisterCustomKitHandlers();
     }
 
     // Per pad.

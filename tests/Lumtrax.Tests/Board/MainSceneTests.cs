@@ -5,22 +5,12 @@ using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Scenes;
 using Lumtrax.Board;
 using Lumtrax.Tests.TestSupport;
+using static Lumtrax.Tests.TestSupport.CanvasRects;
 
 namespace Lumtrax.Tests.Board;
 
 public sealed class MainSceneTests
 {
-    private static (float X, float Y, float W, float H) RectOf(SceneObject obj) =>
-        obj.Require<LayoutRect>().CanvasRect(MainScene.Width, MainScene.Height);
-
-    private static bool Inside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer) =>
-        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.W <= outer.X + outer.W && inner.Y + inner.H <= outer.Y + outer.H;
-
-    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
-        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
-
-    private static readonly (float, float, float, float) Canvas = (0, 0, MainScene.Width, MainScene.Height);
-
     [Fact]
     public void The_controller_sits_on_SequencerEngine_and_MainCamera_holds_34_sources_each_pad_source_with_six_filters()
     {

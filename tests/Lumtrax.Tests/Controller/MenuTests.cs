@@ -154,8 +154,10 @@ public class MenuTests
         using var board = new TestBoard();
         // The 33rd and 34th sources under "MainCamera", as the custom kit's set-up takes them.
         var sources = board.Host.Object("MainCamera").GetInHierarchy<Lumtrax.Platform.Audio.AudioSource>();
-        var records = board.C.RecPlayer ??= sources[32];
-        var custom = board.C.CustomPlayer ??= sources[33];
+        var records = sources[32];
+        var custom = sources[33];
+        Assert.Same(records, board.C.RecPlayer);
+        Assert.Same(custom, board.C.CustomPlayer);
         custom.Clip = board.C.PadSource[1].Clip;
         records.Clip = board.C.PadSource[2].Clip;
 

@@ -17,6 +17,12 @@ public sealed class SceneContractTests
         { "CustomKitPlayer", "destroy", "34 are needed" },
         { "PadSource3", "destroy", "34 are needed" },
         { "AssignPad9", "destroy", "AssigmentPanel" },
+        { "SoundPack2", "rename", "SoundPack2" },
+        { "SoundObject64", "rename", "SoundObject64" },
+        { "SoundObject12B", "destroy", "SoundObject12" },
+        { "CustomStopButton", "destroy", "CustomPlayerPanel" },
+        { "CustomPlayerPanel", "rename", "CustomPlayerPanel" },
+        { "PadLabel", "destroy", "Button1" },
     };
 
     [Theory]

@@ -11,16 +11,34 @@ using Lumtrax.Platform.Storage;
 
 namespace Lumtrax.Tests.TestSupport;
 
-/// <summary>The real main scene on a headless host at 1/60 s frames, with a data folder of its own and
-/// the mixer rendered by hand. Its verbs press the board's own controls, as a user would.</summary>
-internal sealed class TestBoard : IDisposable
+/// <summary>The real main scene on a headless host at 1/60 s frames, with a data folder and a preferences
+/// file of its own and the mixer rendered by hand. Its verbs press the board's own controls, as a user would.</summary>
+internal sealed partial class TestBoard : IDisposable
 {
-    private readonly DataFolder _data = TestData.FreshFolder();
+    private readonly DataFolder _data;
+    private readonly DataFolder _config;
+    private readonly int _sampleRate;
+    private bool _ownsFolders = true;
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
     public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null)
+        : this(TestData.FreshFolder(), TestData.FreshFolder(), sampleRate, alter)
     {
-        Engine = new Engine(new EngineOptions { Data = _data, Audio = new AudioMixer(sampleRate) });
+    }
+
+    private TestBoard(DataFolder data, DataFolder config, int sampleRate, Action<Scene>? alter)
+    {
+        _data = data;
+        _config = config;
+        _sampleRate = sampleRate;
+        var log = new Log();
+        Engine = new Engine(new EngineOptions
+        {
+            Data = _data,
+            Log = log,
+            Preferences = new Preferences(PreferencesPath, log),
+            Audio = new AudioMixer(sampleRate),
+        });
         if (alter is null) MainScene.Register(Engine);
         else Engine.RegisterScene(MainScene.Index, scene => { MainScene.Build(scene); alter(scene); });
         Host = new HeadlessHost(Engine);
@@ -29,6 +47,17 @@ internal sealed class TestBoard : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Where this board's preferences are kept, as the program keeps them between launches.</summary>
+    public string PreferencesPath => Path.Combine(_config.Path, "preferences");
+
+    /// <summary>The program started again: a new engine and scene on the same data folder and preferences
+    /// file. This board is done with; the new one owns the folders.</summary>
+    public TestBoard Restart()
+    {
+        _ownsFolders = false;
+        return new TestBoard(_data, _config, _sampleRate, alter: null);
+    }
     public HeadlessHost Host { get; }
     public SequencerEngineScript C { get; }
 
@@ -223,5 +252,10 @@ internal sealed class TestBoard : IDisposable
     public static (long Frame, int Light)[] LightsOf(List<(long Frame, int[] Hits, int[] Lights)> log) =>
         log.SelectMany(e => e.Lights.Select(k => (e.Frame, k))).ToArray();
 
-    public void Dispose() => TestData.Delete(_data.Path);
+    public void Dispose()
+    {
+        if (!_ownsFolders) return;
+        TestData.Delete(_data.Path);
+        TestData.Delete(_config.Path);
+    }
 }
