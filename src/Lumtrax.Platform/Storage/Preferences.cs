@@ -11,6 +11,7 @@ public sealed class Preferences
     private readonly Dictionary<string, (bool IsFloat, int Int, float Float)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private bool _unsaved;
 
     /// <summary>A store kept in memory only.</summary>
     public Preferences() { }
@@ -51,6 +52,13 @@ public sealed class Preferences
         if (_values.Remove(key)) Save();
     }
 
+    /// <summary>Writes the store when a change has not reached the file yet (its save failed), so leaving
+    /// the app gives it one more try.</summary>
+    public void Flush()
+    {
+        if (_unsaved) Save();
+    }
+
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
@@ -89,6 +97,7 @@ public sealed class Preferences
     private void Save()
     {
         if (_path is null) return;
+        _unsaved = true;
         var text = new StringBuilder(Header).Append('\n');
         foreach (var (key, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -100,6 +109,7 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             AtomicFile.WriteAllBytes(_path, Encoding.UTF8.GetBytes(text.ToString()));
+            _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

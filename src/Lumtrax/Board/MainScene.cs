@@ -38,7 +38,7 @@ public static class MainScene
         var menus = MenuElements.Build(canvas, controller);
         SequencerPanel.Build(menus.Owner, menus, controller);
         EffectsPanel.Build(menus.Owner, menus, controller);
-        Dialogs.Build(canvas);
+        Dialogs.Build(canvas, controller);
     }
 
     private static void GivePictures(SequencerEngineScript controller)

@@ -4,6 +4,7 @@ using Lumtrax.Board;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
@@ -18,9 +19,18 @@ internal sealed class TestBoard : IDisposable
     private readonly DataFolder _data = TestData.FreshFolder();
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
-    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null)
+    /// <param name="preferences">The store, e.g. one on a file a later board opens again; else one in memory.</param>
+    /// <param name="urls">The URL opener; else one that records what it was asked to open.</param>
+    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null, Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null)
     {
-        Engine = new Engine(new EngineOptions { Data = _data, Audio = new AudioMixer(sampleRate) });
+        Engine = new Engine(new EngineOptions
+        {
+            Data = _data,
+            Audio = new AudioMixer(sampleRate),
+            Preferences = preferences,
+            Urls = urls,
+            Log = log,
+        });
         if (alter is null) MainScene.Register(Engine);
         else Engine.RegisterScene(MainScene.Index, scene => { MainScene.Build(scene); alter(scene); });
         Host = new HeadlessHost(Engine);
@@ -36,6 +46,9 @@ internal sealed class TestBoard : IDisposable
     public PanelAnimator Menus { get; }
 
     public long Frame => Engine.Clock.FrameCount;
+
+    /// <summary>The URLs opened, when the board was given no opener of its own.</summary>
+    public RecordingHostServices HostServices => (RecordingHostServices)Engine.Urls;
 
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -73,6 +86,16 @@ internal sealed class TestBoard : IDisposable
         if (!C.MixerButtonBoolValue) Click("MixerButton");
         PressPad(pad);
     }
+
+    /// <summary>The Back key pressed and released before the next frame, and that frame.</summary>
+    public void Back()
+    {
+        Host.TapKey(HardwareKey.Back);
+        Host.Frames(1);
+    }
+
+    /// <summary>Holds the Menu or Home key down (or lets it go) from the next frame on.</summary>
+    public void HoldKey(HardwareKey key, bool held = true) => Host.HoldKey(key, held);
 
     /// <summary>The sequencer panel's close button.</summary>
     public void ClosePanel() => Click("SeqCloseButton");
