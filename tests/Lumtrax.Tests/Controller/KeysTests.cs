@@ -2,6 +2,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Storage;
+using Lumtrax.Tests.Desktop.Devices;
 using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
@@ -213,18 +214,11 @@ public sealed class KeysTests
         Assert.True(board.Host.IsShown("RatePanel"));
     }
 
-    private sealed class NoOpener : Lumtrax.Desktop.Devices.IProcessLauncher
-    {
-        public bool Exists(string program) => false;
-        public void Start(string program, IReadOnlyList<string> arguments) =>
-            throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
-    }
-
     [Fact]
     public void A_store_page_the_desktop_cannot_open_is_logged_and_nothing_else_happens()
     {
         var log = new Log();
-        using var failing = new TestBoard(urls: new Lumtrax.Desktop.Devices.DesktopUrlOpener(new NoOpener(), log), log: log);
+        using var failing = new TestBoard(urls: new Lumtrax.Desktop.Devices.DesktopUrlOpener(new MissingLauncher(), log), log: log);
         using var twin = new TestBoard();
         foreach (var board in new[] { failing, twin })
         {

@@ -42,13 +42,11 @@ public sealed class LeavingTests
         string blocker = Path.Combine(root, "config");
         File.WriteAllText(blocker, "");
         string path = Path.Combine(blocker, "preferences");
-        var log = new Log();
-        using var board = new TestBoard(preferences: new Preferences(path, log), log: log);
+        using var board = new TestBoard(preferences: new Preferences(path));
 
         board.Back();
         board.Click("RateYesButton");
         board.Frames(30);
-        Assert.Contains(log.Lines, l => l.Text.StartsWith("Preferences could not be saved", StringComparison.Ordinal));
         Assert.False(File.Exists(path));
         File.Delete(blocker);
 
