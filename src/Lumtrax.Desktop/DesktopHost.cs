@@ -2,6 +2,7 @@ using Lumtrax.Platform.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumtrax.Desktop.Devices;
 using Lumtrax.Desktop.Input;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
@@ -49,7 +50,9 @@ internal sealed class DesktopHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Running on while minimised: raylib would otherwise stop the loop there, so the app pause would
+        // never be seen and the pads would ring on.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow((int)Letterbox.Width, (int)Letterbox.Height, "Lumtrax");
         // raylib crashes on most calls once a window has failed to open.
         if (!Raylib.IsWindowReady()) return false;
@@ -66,6 +69,7 @@ internal sealed class DesktopHost : IDisposable
     {
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_terminate && !Raylib.WindowShouldClose() && !_engine.QuitRequested)
@@ -77,9 +81,12 @@ internal sealed class DesktopHost : IDisposable
 
             ReadInput();
             _engine.Step(step);
+            (_engine.Urls as DesktopUrlOpener)?.ReportEnded();
             if (_engine.QuitRequested) break;
             DrawFrame();
         }
+        // However the loop ended, the scene hears of it and leaves the way its own quit does.
+        _engine.Quit();
     }
 
     private void OnSignal(PosixSignalContext context)

@@ -6,5 +6,6 @@ internal interface IProcessLauncher
     /// <summary>Whether a program of that name is on the PATH.</summary>
     bool Exists(string program);
 
-    void Start(string program, IReadOnlyList<string> arguments);
+    /// <summary>Starts the program; the task ends with its exit status when the program has ended.</summary>
+    Task<int> Start(string program, IReadOnlyList<string> arguments);
 }

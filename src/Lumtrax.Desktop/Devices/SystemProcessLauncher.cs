@@ -15,7 +15,7 @@ internal sealed class SystemProcessLauncher : IProcessLauncher
         return false;
     }
 
-    public void Start(string program, IReadOnlyList<string> arguments)
+    public Task<int> Start(string program, IReadOnlyList<string> arguments)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -25,6 +25,16 @@ internal sealed class SystemProcessLauncher : IProcessLauncher
             RedirectStandardError = false,
         };
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        using var process = Process.Start(info);
+        var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start.");
+        return ExitOf(process);
+    }
+
+    private static async Task<int> ExitOf(Process process)
+    {
+        using (process)
+        {
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            return process.ExitCode;
+        }
     }
 }

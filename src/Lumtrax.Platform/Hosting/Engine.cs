@@ -51,7 +51,25 @@ public sealed class Engine
         else LoadNow(index);
     }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the host to end the app; the scene's behaviours hear of it first. Hosts call it for every
+    /// way out (the window's close, a termination signal), so a quit by the scene and one from outside run
+    /// the same leaving code.</summary>
+    public void Quit()
+    {
+        if (QuitRequested || _quitting) return;
+        _quitting = true;
+        try
+        {
+            if (Scene is { } scene) EndScene(scene);
+        }
+        finally
+        {
+            _quitting = false;
+            QuitRequested = true;
+        }
+    }
+
+    private bool _quitting;
 
     /// <summary>Host side: a control event (press, slider change) to fire in the next frame's input step.</summary>
     public void EnqueueInput(Action controlEvent) => _inputEvents.Enqueue(controlEvent);
@@ -131,9 +149,23 @@ public sealed class Engine
         }
     }
 
+    private Scene? _ended;
+
+    // At most once a scene, even when a behaviour's leaving code quits or loads again.
+    private void EndScene(Scene scene)
+    {
+        if (scene.IsUnloaded || ReferenceEquals(_ended, scene)) return;
+        _ended = scene;
+        foreach (var b in scene.AllComponents<Behaviour>().Where(b => b.Started).ToArray()) b.OnSceneEnding();
+    }
+
     private void LoadNow(int index)
     {
-        Scene?.Unload();
+        if (Scene is { } old)
+        {
+            EndScene(old);
+            old.Unload();
+        }
         _inputEvents.Clear();
         var scene = new Scene(this, index);
         Scene = scene;

@@ -21,6 +21,10 @@ public abstract class Behaviour : Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
 
+    /// <summary>Once, while the scene is still whole, before it ends: the app quits (by the scene, the
+    /// window's close or a termination signal) or a load throws the scene away.</summary>
+    protected internal virtual void OnSceneEnding() { }
+
     /// <summary>Makes <paramref name="handler"/> reachable as <paramref name="name"/>.</summary>
     protected void Handler(string name, Action handler)
     {

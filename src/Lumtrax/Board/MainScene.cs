@@ -40,7 +40,7 @@ public static class MainScene
         SequencerPanel.Build(menus.Owner, menus, controller);
         EffectsPanel.Build(menus.Owner, menus, controller);
         RecordPanel.Build(canvas, controller);
-        Dialogs.Build(canvas);
+        Dialogs.Build(canvas, controller);
     }
 
     private static void GivePictures(SequencerEngineScript controller)

@@ -37,6 +37,7 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterGlobalPauseHandlers();
         RegisterSoundPackHandlers();
         RegisterCustomKitHandlers();
+        RegisterKeyHandlers();
     }
 
     // Per pad.

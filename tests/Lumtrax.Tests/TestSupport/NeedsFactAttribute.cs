@@ -14,3 +14,16 @@ public sealed class NeedsFactAttribute : FactAttribute
 
     public IReadOnlyList<Need> Needs { get; }
 }
+
+/// <summary>A table of cases that needs tools of the machine, skipped or failed as <see cref="NeedsFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class NeedsTheoryAttribute : TheoryAttribute
+{
+    public NeedsTheoryAttribute(params Need[] needs)
+    {
+        Needs = needs;
+        if (Machine.SkipReason(needs) is { } why) Skip = why;
+    }
+
+    public IReadOnlyList<Need> Needs { get; }
+}

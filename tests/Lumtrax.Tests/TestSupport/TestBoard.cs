@@ -4,6 +4,7 @@ using Lumtrax.Board;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
@@ -21,23 +22,28 @@ internal sealed partial class TestBoard : IDisposable
     private bool _ownsFolders = true;
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
-    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null)
-        : this(TestData.FreshFolder(), TestData.FreshFolder(), sampleRate, alter)
+    /// <param name="preferences">The store, e.g. one on a file a later board opens again; else one on this
+    /// board's own preferences file.</param>
+    /// <param name="urls">The URL opener; else one that records what it was asked to open.</param>
+    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null, Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null)
+        : this(TestData.FreshFolder(), TestData.FreshFolder(), sampleRate, alter, preferences, urls, log)
     {
     }
 
-    private TestBoard(DataFolder data, DataFolder config, int sampleRate, Action<Scene>? alter)
+    private TestBoard(DataFolder data, DataFolder config, int sampleRate, Action<Scene>? alter,
+        Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null)
     {
         _data = data;
         _config = config;
         _sampleRate = sampleRate;
-        var log = new Log();
+        log ??= new Log();
         Engine = new Engine(new EngineOptions
         {
             Data = _data,
             Log = log,
-            Preferences = new Preferences(PreferencesPath, log),
+            Preferences = preferences ?? new Preferences(PreferencesPath, log),
             Audio = new AudioMixer(sampleRate),
+            Urls = urls,
         });
         if (alter is null) MainScene.Register(Engine);
         else Engine.RegisterScene(MainScene.Index, scene => { MainScene.Build(scene); alter(scene); });
@@ -65,6 +71,9 @@ internal sealed partial class TestBoard : IDisposable
     public PanelAnimator Menus { get; }
 
     public long Frame => Engine.Clock.FrameCount;
+
+    /// <summary>The URLs opened, when the board was given no opener of its own.</summary>
+    public RecordingHostServices HostServices => (RecordingHostServices)Engine.Urls;
 
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -104,6 +113,16 @@ internal sealed partial class TestBoard : IDisposable
         if (!C.MixerButtonBoolValue) click("MixerButton");
         click(PadName(pad));
     }
+
+    /// <summary>The Back key pressed and released before the next frame, and that frame.</summary>
+    public void Back()
+    {
+        Host.TapKey(HardwareKey.Back);
+        Host.Frames(1);
+    }
+
+    /// <summary>Holds the Menu or Home key down (or lets it go) from the next frame on.</summary>
+    public void HoldKey(HardwareKey key, bool held = true) => Host.HoldKey(key, held);
 
     /// <summary>The sequencer panel's close button.</summary>
     public void ClosePanel() => Click("SeqCloseButton");

@@ -6,13 +6,6 @@ namespace Lumtrax.Tests.Desktop.Devices;
 
 public class UrlAndShareTests
 {
-    private sealed class RecordingLauncher(params string[] installed) : IProcessLauncher
-    {
-        public List<(string Program, string[] Arguments)> Started { get; } = [];
-        public bool Exists(string program) => installed.Contains(program);
-        public void Start(string program, IReadOnlyList<string> arguments) => Started.Add((program, [.. arguments]));
-    }
-
     public static TheoryData<string> AwkwardTexts => new()
     {
         "Audio Recording (1)",
@@ -73,13 +66,6 @@ public class UrlAndShareTests
         Assert.Contains(log.Lines, l => l.Text.Contains("xdg-email is missing", StringComparison.Ordinal));
     }
 
-    private sealed class MissingLauncher : IProcessLauncher
-    {
-        public bool Exists(string program) => true;
-        public void Start(string program, IReadOnlyList<string> arguments) =>
-            throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
-    }
-
     [Fact]
     public void A_missing_helper_program_is_logged_not_thrown()
     {
@@ -88,6 +74,39 @@ public class UrlAndShareTests
         new DesktopShareSheet(new MissingLauncher(), log).Share(new ShareRequest("s", "t", "Lumtrax", ["/tmp/a.wav"]));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("The URL could not be opened", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("The share request could not be handed on", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_opener_that_ends_without_opening_its_url_is_logged_once_at_the_next_report()
+    {
+        var launcher = new RecordingLauncher("xdg-open") { ExitStatus = null };
+        var log = new Log();
+        var opener = new DesktopUrlOpener(launcher, log);
+        opener.Open("market://details?id=com.Brennmoor.Lumtrax");
+        opener.Open("https://example.org/");
+        opener.ReportEnded();
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("The URL could not be opened", StringComparison.Ordinal));
+
+        launcher.EndAll(3);
+        launcher.ExitStatus = 0;
+        opener.Open("https://example.org/ok");
+        opener.ReportEnded();
+        opener.ReportEnded();
+        var failures = log.Lines.Select(l => l.Text).Where(t => t.StartsWith("The URL could not be opened", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+        [
+            "The URL could not be opened: market://details?id=com.Brennmoor.Lumtrax (xdg-open ended with status 3).",
+            "The URL could not be opened: https://example.org/ (xdg-open ended with status 3).",
+        ], failures);
+    }
+
+    [Fact]
+    public async Task The_system_launchers_task_ends_with_the_programs_exit_status()
+    {
+        var launcher = new SystemProcessLauncher();
+        if (!launcher.Exists("sh")) return; // nothing to start on this machine
+        Assert.Equal(3, await launcher.Start("sh", ["-c", "exit 3"]).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, await launcher.Start("sh", ["-c", "exit 0"]).WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
     [Fact]
