@@ -70,6 +70,13 @@ public sealed partial class SequencerEngineScript
         RECORD_PANEL_ON();
     }
 
+    // A take still open when the scene ends (quit, window closed, signal, reload) is written the way its
+    // button would write it, under the next record name, instead of being lost with the scene.
+    partial void StopOpenCapture()
+    {
+        if (Recording || basicAudio.isRecording) StopTakeByButton();
+    }
+
     /// <summary>Opens the post-recording panel; already open, it stays so.</summary>
     public void RECORD_PANEL_ON() => RecordPanelAnimator.SetBool(RecPanelParameter, true);
 

@@ -1,6 +1,8 @@
 using Lumtrax.Board;
 using Lumtrax.Controller;
+using Lumtrax.Platform.Audio;
 using Lumtrax.Platform.Storage;
+using Lumtrax.Recorder;
 using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Controller;
@@ -62,6 +64,30 @@ public sealed class LeavingTests
             Assert.NotSame(controller, fresh);
             Assert.False(board.Host.IsShown("RatePanel"));
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Each_way_out_writes_an_open_take_under_the_next_record_name(string way)
+    {
+        using var board = new TestBoard();
+        board.Back();
+        board.Click("RateYesButton");
+        board.Click("RecButton");
+        board.PressPad(1);
+        board.Play(30);
+        Assert.True(board.C.Recording);
+
+        Leave(board, way);
+
+        string file = board.FileOf(BasicAudio.RecordBase + " (1)");
+        Assert.True(File.Exists(file), "the open take was lost");
+        var clip = WavReader.Read(File.ReadAllBytes(file), "take");
+        // The half second of the mix played since the press, the pad's hit in it.
+        Assert.InRange(clip.Samples, 48_000 * 4 / 10, 48_000 * 6 / 10);
+        float[] data = new float[clip.Samples * clip.Channels];
+        clip.GetData(data, 0);
+        Assert.True(Signal.Peak(data) > 0.05f, "the take holds no sound");
     }
 
     [Fact]
