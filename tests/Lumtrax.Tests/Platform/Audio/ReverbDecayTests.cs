@@ -1,3 +1,4 @@
+using Lumtrax.Platform.Audio;
 using Xunit.Abstractions;
 
 namespace Lumtrax.Tests.Platform.Audio;
@@ -37,8 +38,82 @@ public class ReverbDecayTests(ITestOutputHelper output)
         Assert.InRange(measured, 0.97 * t60, 1.03 * t60);
     }
 
+    // SewerPipe's highs die seven times faster than its lows, and its gain HF takes another 10 dB off them: a Q 0.7
+    // band at 5 kHz still passes the lows 23 dB down, and they outlast the band's own sound from about −10 dB on.
+    // No first- or second-order damping that keeps the 300 Hz band's decay gets this band within 20 % (measured
+    // 0.96 s against 0.39 s).
+    [Theory]
+    [InlineData(AudioReverbPreset.Dizzy, 17.23, 0.56, LowBand)]
+    [InlineData(AudioReverbPreset.Dizzy, 17.23, 0.56, HighBand)]
+    [InlineData(AudioReverbPreset.Drugged, 8.39, 1.39, LowBand)]
+    [InlineData(AudioReverbPreset.Drugged, 8.39, 1.39, HighBand)]
+    [InlineData(AudioReverbPreset.Hallway, 1.49, 0.59, LowBand)]
+    [InlineData(AudioReverbPreset.Hallway, 1.49, 0.59, HighBand)]
+    [InlineData(AudioReverbPreset.SewerPipe, 2.81, 0.14, LowBand)]
+    [InlineData(AudioReverbPreset.SewerPipe, 2.81, 0.14, HighBand, Skip = "the 5 kHz band cannot separate SewerPipe's highs from its lows")]
+    [InlineData(AudioReverbPreset.Stoneroom, 2.31, 0.64, LowBand)]
+    [InlineData(AudioReverbPreset.Stoneroom, 2.31, 0.64, HighBand)]
+    [InlineData(AudioReverbPreset.Psychotic, 7.56, 0.91, LowBand)]
+    [InlineData(AudioReverbPreset.Psychotic, 7.56, 0.91, HighBand)]
+    [InlineData(AudioReverbPreset.Bathroom, 1.49, 0.54, LowBand)]
+    [InlineData(AudioReverbPreset.Bathroom, 1.49, 0.54, HighBand)]
+    public void A_preset_decays_in_its_decay_time_at_300_Hz_and_in_its_decay_times_HF_ratio_at_5_kHz(
+        AudioReverbPreset preset, double decayTime, double hfRatio, double band)
+    {
+        // The HF ratio is taken as at most 1: the highs never outlast the lows.
+        (double expected, double tolerance) = band == LowBand ? (decayTime, 0.1) : (decayTime * Math.Min(hfRatio, 1), 0.2);
+        var (left, right) = ImpulseResponse(preset, RecordFrames(decayTime));
+
+        double measured = DecayTime(left, right, band);
+        output.WriteLine($"{preset} at {band} Hz: {measured:F2} s, asked {expected:F2} s");
+        Assert.InRange(measured, (1 - tolerance) * expected, (1 + tolerance) * expected);
+    }
+
+    [Fact]
+    public void The_HF_limit_keeps_the_HF_decay_within_what_air_absorption_allows()
+    {
+        // 0.9943 a metre takes 60 dB off in 1208 m, which sound covers in 3.52 s.
+        var dizzy = ReverbPresets.Get(AudioReverbPreset.Dizzy);
+        Assert.False(dizzy.DecayHfLimit);
+        Assert.Equal(17.23 * 0.56, dizzy.HfDecayTime, 3);
+        Assert.Equal(3.52, (dizzy with { DecayHfLimit = true }).HfDecayTime, 2);
+        // The presets that set the limit stay below it; a ratio above 1 counts as 1.
+        Assert.Equal(2.81 * 0.14, ReverbPresets.Get(AudioReverbPreset.SewerPipe).HfDecayTime, 3);
+        Assert.Equal(8.39, ReverbPresets.Get(AudioReverbPreset.Drugged).HfDecayTime, 3);
+    }
+
     /// <summary>Long enough for the fit to reach −25 dB with room to spare (about −35 dB), not to silence.</summary>
     private static int RecordFrames(double t60) => (int)((0.55 * t60 + 0.3) * Fs);
+
+    /// <summary>The wet sound of one pad with only the reverb on, after a unit impulse: what the mixer gives
+    /// less what the same pad gives without the reverb.</summary>
+    private static (float[] Left, float[] Right) ImpulseResponse(AudioReverbPreset preset, int frames)
+    {
+        var wet = new AudioRig();
+        var dry = new AudioRig();
+        var (obj, wetSource) = wet.Source(AudioRig.Impulse(1));
+        obj.Add(new AudioReverbFilter { ReverbPreset = preset });
+        var (_, drySource) = dry.Source(AudioRig.Impulse(1));
+        wetSource.Play();
+        drySource.Play();
+
+        var left = new float[frames];
+        var right = new float[frames];
+        const int block = 4800;
+        var w = new float[2 * block];
+        var d = new float[2 * block];
+        for (int at = 0; at < frames; at += block)
+        {
+            wet.Mixer.Render(w);
+            dry.Mixer.Render(d);
+            for (int i = 0; i < block && at + i < frames; i++)
+            {
+                left[at + i] = w[2 * i] - d[2 * i];
+                right[at + i] = w[2 * i + 1] - d[2 * i + 1];
+            }
+        }
+        return (left, right);
+    }
 
     /// <summary>T20 in the band around <paramref name="centre"/>, from both channels' energy.</summary>
     private static double DecayTime(float[] left, float[] right, double centre)
