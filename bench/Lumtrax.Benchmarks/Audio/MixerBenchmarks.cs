@@ -1,3 +1,14 @@
+// Reverb decay fix (line shelves, Hermite sway reads): the earlier reverb kept beside the new one in the same
+//   ShortRun, one core, 34 sources, us a block before -> after (FiltersOn "reverb" alone, then "all" six):
+//   run                  reverb Hallway   Dizzy        Psychotic  | all Hallway  Dizzy        Psychotic
+//   1, tiered JIT        145 -> 598*      405 -> 320   372 -> 304 | 404 -> 396   710 -> 575   638 -> 654
+//   2, tiered JIT        126 -> 1553*     387 -> 309   379 -> 302 | 406 -> 389   636 -> 562   626 -> 619
+//   3, tiered JIT off    192 -> 210       420 -> 343   565 -> 361 | 681 -> 571   893 -> 763   704 -> 911
+//   * slow from the start of its process (run 2: 2.4 ms a block, then 187 us in the last iteration), which looks
+//   like code timed before the JIT had optimised it: with the tiered JIT off (run 3, and four launches of this case
+//   alone) it never showed; in a run of its own 140 -> 157. Run 3 was on a busier machine. The reverb alone: about
+//   +10 % unmodulated (the shelf's zero), about -20 % modulated (the swayed reads now a vector at a time); all six
+//   within the noise. 0 B allocated per block on both.
 // Default job, one core, quieter minutes: all six on 23x real time (465 us mean, 438 us median a block),
 //   all off 680x, 0 B allocated per block.
 // Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:

@@ -10,10 +10,13 @@ namespace Lumtrax.Platform.Audio;
 /// the mono sum, HF-attenuated by gain HF (at 5 kHz), enters a pre-delay line; four taps from the reflections
 /// delay on give the early reflections (reflections gain); the late part, read reflections delay + late delay
 /// later, passes an optional echo line (echo time and depth), two allpass diffusers (diffusion) and a four-line
-/// feedback delay network with Householder-style mixing, whose line lengths follow the density and whose line
-/// gains g = 10^(−3 D / (T60 Fs)) give the decay time, with a one-pole damper per line giving the HF decay ratio
-/// at 5 kHz (a ratio above 1 is taken as 1). Modulation time and depth sway the line lengths (longer only, within the room allocated for it). The late output is
-/// scaled by late gain and √(1 − g²), and the wet sum by the preset's gain; y = x + wet.
+/// feedback delay network with Householder-style mixing, whose line lengths follow the density. A first-order
+/// shelf in each line gives a pass the gain 10^(−3 D / (T60 Fs)) for the decay time at 250 Hz and for the HF decay
+/// time (decay time × HF ratio, a ratio above 1 taken as 1, held to the air absorption's limit where the preset
+/// sets it) at 5 kHz. Modulation time and depth sway the line lengths (longer only, within the room allocated for
+/// it); the gains are set for the mean delay and each swayed read is scaled to its own, so the sway leaves the
+/// decay alone. The late output is scaled by late gain and √(1 − g²), and the wet sum by the preset's gain;
+/// y = x + wet.
 /// Every loop gain stays below 1, so no setting can run away.</summary>
 internal sealed class ReverbDsp : FilterDsp
 {
@@ -26,8 +29,9 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly float[][] _lines = new float[4][];
     private readonly float[] _diff1, _diff2, _outL, _outR;
     private readonly int[] _lineLength = new int[4];
-    private readonly float[] _lineGain = new float[4];
-    private readonly float[] _lineDamp = new float[4];
+    private readonly float[] _linePole = new float[4];
+    private readonly float[] _lineZero = new float[4];
+    private readonly float[] _lineFeed = new float[4];
     private readonly float[] _damped = new float[4];
     private readonly int[] _earlyTap = new int[4];
     private readonly float[] _earlyGains = new float[4];
@@ -40,7 +44,7 @@ internal sealed class ReverbDsp : FilterDsp
     private bool _off = true;
     private int _lateTap, _echoLength, _diff1Length, _diff2Length, _outLLength, _outRLength;
     private float _inDamp, _echoFeedback, _diffusion, _outDiffusion, _lateScale, _gain;
-    private float _swing;
+    private float _swing, _swayLoss;
     private double _modCos = 1, _modSin, _sin, _cos = 1;
     private readonly int[] _lineW = new int[4];
     private int _preW, _echoW, _d1, _d2, _oL, _oR;
@@ -98,8 +102,17 @@ internal sealed class ReverbDsp : FilterDsp
         (_modCos, _modSin) = (Math.Cos(modStep), Math.Sin(modStep));
 
         double t60 = Math.Max(v.DecayTime, 0.1);
-        double t60Hf = t60 * Math.Min(v.DecayHfRatio, 1f);
+        double t60Hf = Math.Clamp(v.HfDecayTime, 0.1, t60);
+        double w250 = 2 * Math.PI * LfReference / fs;
         double densityScale = 0.6 + 0.8 * v.Density;
+        // A swayed line is read 1 + swing / 2 frames further back on average, through an interpolation whose mean loss
+        // is made up here; each read is then scaled to the delay it took (see ReadSwayed).
+        bool swayed = _swing > 0.5f;
+        double lateBy = swayed ? 1 + 0.5 * _swing : 0;
+        double readLf = swayed ? HermiteGain(w250) : 1, readHf = swayed ? HermiteGain(w5k) : 1;
+        double lossPerFrame = -3 * Math.Log(10) / (t60 * fs);
+        _swayLoss = swayed ? (float)(lossPerFrame * 0.5 * _swing) : 0;
+        double headroom = 1 + Math.Abs(_swayLoss);
         double meanGainSq = 0;
         int longest = 0;
         for (int i = 0; i < 4; i++)
@@ -107,11 +120,13 @@ internal sealed class ReverbDsp : FilterDsp
             int len = (int)(LineBase[i] * (fs / 48000.0) * densityScale);
             _lineLength[i] = len;
             longest = Math.Max(longest, len);
-            double g = Math.Pow(10, -3.0 * len / (t60 * fs));
-            _lineGain[i] = (float)g;
-            meanGainSq += g * g / 4;
-            double hf = Math.Pow(10, -3.0 * len / fs * (1 / t60Hf - 1 / t60));
-            _lineDamp[i] = OnePoleFor(hf, w5k);
+            // A pass through the line loses 60 dB · delay / (T60 · Fs): at the LF reference by the decay time, at the HF
+            // reference by the HF decay time.
+            double delay = len + lateBy;
+            double lf = Math.Pow(10, -3.0 * delay / (t60 * fs));
+            double hf = Math.Pow(10, -3.0 * delay / (t60Hf * fs));
+            (_linePole[i], _lineZero[i], _lineFeed[i]) = Damper(lf / readLf, hf / readHf, w250, w5k, headroom);
+            meanGainSq += lf * lf / 4;
         }
         _lateScale = (float)(v.LateGain * Math.Sqrt(1 - meanGainSq));
         // The chunk stays within every delay whose input it reads, and a line's read and write spans never meet.
@@ -121,6 +136,49 @@ internal sealed class ReverbDsp : FilterDsp
         int maxTap = Math.Max(_lateTap, Math.Max(Math.Max(_earlyTap[0], _earlyTap[1]), Math.Max(_earlyTap[2], _earlyTap[3])));
         _chunk = Math.Max(1, Math.Min(chunk, _pre.Length - maxTap));
         _tailFrames = _pre.Length + _echo.Length + longest + (int)_swing + _outRLength + _diff1Length + _diff2Length;
+    }
+
+    private const double LfReference = 250;
+
+    /// <summary>The line damper y = p · y₋₁ + b · o, f = y − q · y₋₁: the first-order shelf b (1 − q z⁻¹) / (1 − p z⁻¹)
+    /// whose gains are exactly <paramref name="lf"/> at <paramref name="wLf"/> and <paramref name="hf"/> at
+    /// <paramref name="wHf"/>. Its pole sits midway between the two on a log scale, so
+    /// the decay turns from the one to the other between the references and stays near each beyond them; the ratio
+    /// of the squared gains then fixes the zero, and the LF gain the scale. <paramref name="headroom"/> is what the
+    /// line's read may add to a pass at most.</summary>
+    private static (float Pole, float Zero, float Feed) Damper(double lf, double hf, double wLf, double wHf, double headroom)
+    {
+        double p = Math.Exp(-Math.Sqrt(wLf * wHf));
+        double cLf = Math.Cos(wLf), cHf = Math.Cos(wHf);
+        double poleLf = 1 - 2 * p * cLf + p * p;
+        // (1 − 2q cos wLf + q²) = k (1 − 2q cos wHf + q²): a quadratic in q, taken at its root inside the circle.
+        double k = lf * lf / (hf * hf) * poleLf / (1 - 2 * p * cHf + p * p);
+        double a = 1 - k, m = cLf - k * cHf;
+        double q = Math.Clamp(a / (m + Math.Sqrt(Math.Max(0, m * m - a * a))), -0.999, 0.999);
+        double b = lf * Math.Sqrt(poleLf / (1 - 2 * q * cLf + q * q));
+        // A shelf's largest gain is at DC or at Nyquist; it stays below 1 so the loop cannot run away.
+        double peak = headroom * b * Math.Max((1 - q) / (1 - p), (1 + q) / (1 + p));
+        if (peak > MaxLoopGain) b *= MaxLoopGain / peak;
+        return ((float)p, (float)q, (float)b);
+    }
+
+    private const double MaxLoopGain = 0.9999;
+
+    /// <summary>The RMS gain at w of the 4-point Hermite read over all fractions of a frame, which a swaying read
+    /// sweeps evenly.</summary>
+    private static double HermiteGain(double w)
+    {
+        const int Steps = 16;
+        double sum = 0, c = Math.Cos(w), sn = Math.Sin(w), c2 = Math.Cos(2 * w), s2 = Math.Sin(2 * w);
+        for (int i = 0; i < Steps; i++)
+        {
+            double t = (i + 0.5) / Steps, tt = t * t, ttt = tt * t;
+            // Weights of the frames one newer, at, one older and two older than the whole delay.
+            double newer = 0.5 * (2 * tt - t - ttt), at = 0.5 * (2 - 5 * tt + 3 * ttt), older = 0.5 * (t + 4 * tt - 3 * ttt), older2 = 0.5 * (ttt - tt);
+            double re = (newer + older) * c + at + older2 * c2, im = (newer - older) * sn - older2 * s2;
+            sum += re * re + im * im;
+        }
+        return Math.Sqrt(sum / Steps);
     }
 
     /// <summary>The pole p of y = (1 − p) x + p y₋₁ whose gain at w is <paramref name="gain"/> (0 for no damping).</summary>
@@ -256,10 +314,10 @@ internal sealed class ReverbDsp : FilterDsp
             var so1 = swayWork.Slice(5 * n, n);
             var so2 = swayWork.Slice(6 * n, n);
             var so3 = swayWork.Slice(7 * n, n);
-            ReadSwayed(l0, _lineW[0], so0, _lineLength[0], sw, s0);
-            ReadSwayed(l1, _lineW[1], so1, _lineLength[1], sw, s1);
-            ReadSwayed(l2, _lineW[2], so2, _lineLength[2], sw, s2);
-            ReadSwayed(l3, _lineW[3], so3, _lineLength[3], sw, s3);
+            ReadSwayed(l0, _lineW[0], so0, _lineLength[0], sw, s0, _swayLoss);
+            ReadSwayed(l1, _lineW[1], so1, _lineLength[1], sw, s1, _swayLoss);
+            ReadSwayed(l2, _lineW[2], so2, _lineLength[2], sw, s2, _swayLoss);
+            ReadSwayed(l3, _lineW[3], so3, _lineLength[3], sw, s3, _swayLoss);
             o0 = so0;
             o1 = so1;
             o2 = so2;
@@ -275,7 +333,7 @@ internal sealed class ReverbDsp : FilterDsp
 
         // The write spans lie a whole line length away from the read spans, so neither overlaps the other.
         Network(late, o0, o1, o2, o3, l0.AsSpan(_lineW[0], n), l1.AsSpan(_lineW[1], n), l2.AsSpan(_lineW[2], n), l3.AsSpan(_lineW[3], n),
-            _lineGain, _lineDamp, _damped);
+            _linePole, _lineZero, _lineFeed, _damped);
         for (int k = 0; k < 4; k++) _lineW[k] = Wrap(_lineW[k] + n, _lines[k].Length);
 
         AddPair(wetL, o0, o2, _lateScale);
@@ -308,7 +366,7 @@ internal sealed class ReverbDsp : FilterDsp
     /// <summary>The damped line outputs, mixed, plus the late input, into the lines; kept apart from the chunk so the
     /// loop has registers enough for its pointers.</summary>
     private static void Network(ReadOnlySpan<float> late, ReadOnlySpan<float> o0, ReadOnlySpan<float> o1, ReadOnlySpan<float> o2,
-        ReadOnlySpan<float> o3, Span<float> in0, Span<float> in1, Span<float> in2, Span<float> in3, float[] gain, float[] damp, float[] damped)
+        ReadOnlySpan<float> o3, Span<float> in0, Span<float> in1, Span<float> in2, Span<float> in3, float[] pole, float[] zero, float[] feed, float[] damped)
     {
         int n = late.Length;
         ref float r0 = ref MemoryMarshal.GetReference(o0[..n]);
@@ -320,12 +378,13 @@ internal sealed class ReverbDsp : FilterDsp
         ref float w2 = ref MemoryMarshal.GetReference(in2[..n]);
         ref float w3 = ref MemoryMarshal.GetReference(in3[..n]);
         ref float lt = ref MemoryMarshal.GetReference(late);
-        // f = g · (o + p · (f − o)) = g·p · f + g·(1 − p) · o: one multiply-add on the recursive path.
-        float k0 = gain[0] * damp[0], k1 = gain[1] * damp[1], k2 = gain[2] * damp[2], k3 = gain[3] * damp[3];
-        float t0 = gain[0] - k0, t1 = gain[1] - k1, t2 = gain[2] - k2, t3 = gain[3] - k3;
+        // y = p · y₋₁ + b · o: one multiply-add on the recursive path; the shelf's zero, f = y − q · y₋₁, is off it.
+        float k0 = pole[0], k1 = pole[1], k2 = pole[2], k3 = pole[3];
+        float t0 = feed[0], t1 = feed[1], t2 = feed[2], t3 = feed[3];
+        float q0 = zero[0], q1 = zero[1], q2 = zero[2], q3 = zero[3];
         float f0 = damped[0], f1 = damped[1], f2 = damped[2], f3 = damped[3];
         int j = 0;
-        if (Avx.IsSupported && Fma.IsSupported && n >= 4)
+        if (Avx2.IsSupported && Fma.IsSupported && n >= 4)
         {
             // Two lines to a register, four frames each; the mix pairs (0 + 2, 1 + 3) first, then swaps halves.
             Pole8 p01 = new(k0, k1), p23 = new(k2, k3);
@@ -333,13 +392,18 @@ internal sealed class ReverbDsp : FilterDsp
             Vector256<float> y23 = Vector256.Create(Vector128.Create(f2), Vector128.Create(f3));
             Vector256<float> t01 = Vector256.Create(Vector128.Create(t0), Vector128.Create(t1));
             Vector256<float> t23 = Vector256.Create(Vector128.Create(t2), Vector128.Create(t3));
+            Vector256<float> z01 = Vector256.Create(Vector128.Create(q0), Vector128.Create(q1));
+            Vector256<float> z23 = Vector256.Create(Vector128.Create(q2), Vector128.Create(q3));
             var half = Vector256.Create(0.5f);
             var sign = Vector256.Create(Vector128.Create(1f), Vector128.Create(-1f));
             for (; j <= n - 4; j += 4)
             {
-                y01 = p01.Run(t01 * Vector256.Create(Vector128.LoadUnsafe(ref r0, (nuint)j), Vector128.LoadUnsafe(ref r1, (nuint)j)), y01);
-                y23 = p23.Run(t23 * Vector256.Create(Vector128.LoadUnsafe(ref r2, (nuint)j), Vector128.LoadUnsafe(ref r3, (nuint)j)), y23);
-                Vector256<float> s = y01 + y23, d = y01 - y23;
+                var n01 = p01.Run(t01 * Vector256.Create(Vector128.LoadUnsafe(ref r0, (nuint)j), Vector128.LoadUnsafe(ref r1, (nuint)j)), y01);
+                var n23 = p23.Run(t23 * Vector256.Create(Vector128.LoadUnsafe(ref r2, (nuint)j), Vector128.LoadUnsafe(ref r3, (nuint)j)), y23);
+                var g01 = Fma.MultiplyAddNegated(z01, Before(n01, y01), n01);
+                var g23 = Fma.MultiplyAddNegated(z23, Before(n23, y23), n23);
+                (y01, y23) = (n01, n23);
+                Vector256<float> s = g01 + g23, d = g01 - g23;
                 var xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
                 var xx = Vector256.Create(xj, xj);
                 var out01 = xx + half * Fma.MultiplyAdd(sign, s, Avx.Permute2x128(s, s, 0x01));
@@ -359,11 +423,14 @@ internal sealed class ReverbDsp : FilterDsp
             var half = Vector128.Create(0.5f);
             for (; j <= n - 4; j += 4)
             {
-                y0 = p0.Run(t0 * Vector128.LoadUnsafe(ref r0, (nuint)j), y0);
-                y1 = p1.Run(t1 * Vector128.LoadUnsafe(ref r1, (nuint)j), y1);
-                y2 = p2.Run(t2 * Vector128.LoadUnsafe(ref r2, (nuint)j), y2);
-                y3 = p3.Run(t3 * Vector128.LoadUnsafe(ref r3, (nuint)j), y3);
-                Vector128<float> s01 = y0 + y1, d01 = y0 - y1, s23 = y2 + y3, d23 = y2 - y3, xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
+                var n0 = p0.Run(t0 * Vector128.LoadUnsafe(ref r0, (nuint)j), y0);
+                var n1 = p1.Run(t1 * Vector128.LoadUnsafe(ref r1, (nuint)j), y1);
+                var n2 = p2.Run(t2 * Vector128.LoadUnsafe(ref r2, (nuint)j), y2);
+                var n3 = p3.Run(t3 * Vector128.LoadUnsafe(ref r3, (nuint)j), y3);
+                Vector128<float> g0 = n0 - q0 * Before(n0, y0), g1 = n1 - q1 * Before(n1, y1);
+                Vector128<float> g2 = n2 - q2 * Before(n2, y2), g3 = n3 - q3 * Before(n3, y3);
+                (y0, y1, y2, y3) = (n0, n1, n2, n3);
+                Vector128<float> s01 = g0 + g1, d01 = g0 - g1, s23 = g2 + g3, d23 = g2 - g3, xj = Vector128.LoadUnsafe(ref lt, (nuint)j);
                 (xj + half * (s01 + s23)).StoreUnsafe(ref w0, (nuint)j);
                 (xj + half * (d01 + d23)).StoreUnsafe(ref w1, (nuint)j);
                 (xj + half * (s01 - s23)).StoreUnsafe(ref w2, (nuint)j);
@@ -374,12 +441,14 @@ internal sealed class ReverbDsp : FilterDsp
         // j < n, the length every span above was cut to.
         for (; j < n; j++)
         {
-            f0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
-            f1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
-            f2 = MathF.FusedMultiplyAdd(k2, f2, t2 * Unsafe.Add(ref r2, j));
-            f3 = MathF.FusedMultiplyAdd(k3, f3, t3 * Unsafe.Add(ref r3, j));
+            float n0 = MathF.FusedMultiplyAdd(k0, f0, t0 * Unsafe.Add(ref r0, j));
+            float n1 = MathF.FusedMultiplyAdd(k1, f1, t1 * Unsafe.Add(ref r1, j));
+            float n2 = MathF.FusedMultiplyAdd(k2, f2, t2 * Unsafe.Add(ref r2, j));
+            float n3 = MathF.FusedMultiplyAdd(k3, f3, t3 * Unsafe.Add(ref r3, j));
+            float g0 = n0 - q0 * f0, g1 = n1 - q1 * f1, g2 = n2 - q2 * f2, g3 = n3 - q3 * f3;
+            (f0, f1, f2, f3) = (n0, n1, n2, n3);
             // Orthogonal 4×4 Hadamard mix / 2 keeps the loop's energy gain at the line gains.
-            float s01 = f0 + f1, d01 = f0 - f1, s23 = f2 + f3, d23 = f2 - f3, xj = Unsafe.Add(ref lt, j);
+            float s01 = g0 + g1, d01 = g0 - g1, s23 = g2 + g3, d23 = g2 - g3, xj = Unsafe.Add(ref lt, j);
             Unsafe.Add(ref w0, j) = xj + 0.5f * (s01 + s23);
             Unsafe.Add(ref w1, j) = xj + 0.5f * (d01 + d23);
             Unsafe.Add(ref w2, j) = xj + 0.5f * (s01 - s23);
@@ -387,6 +456,19 @@ internal sealed class ReverbDsp : FilterDsp
         }
         (damped[0], damped[1], damped[2], damped[3]) = (f0, f1, f2, f3);
     }
+
+    /// <summary>Each frame's previous value: the step's frames one later, the previous step's last first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Before(Vector128<float> now, Vector128<float> last)
+    {
+        if (Ssse3.IsSupported) return Ssse3.AlignRight(now.AsByte(), last.AsByte(), 12).AsSingle();
+        return Vector128.Shuffle(now, Vector128.Create(0, 0, 1, 2)).WithElement(0, last.GetElement(3));
+    }
+
+    /// <summary><see cref="Before(Vector128{float}, Vector128{float})"/> in each half of the register.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Before(Vector256<float> now, Vector256<float> last) =>
+        Avx2.AlignRight(now.AsByte(), last.AsByte(), 12).AsSingle();
 
     /// <summary>The one-pole y = p · y₋₁ + v over four consecutive frames at once: two shifted multiply-adds give the
     /// in-step sums, one more carries the previous step's last output in.</summary>
@@ -455,22 +537,73 @@ internal sealed class ReverbDsp : FilterDsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int length) => i < 0 ? i + length : i >= length ? i - length : i;
 
-    /// <summary>Line outputs at the delay <paramref name="length"/> + <paramref name="swing"/> · sway[j], read with
-    /// linear interpolation.</summary>
-    private static void ReadSwayed(float[] line, int w, Span<float> o, int length, float swing, ReadOnlySpan<float> sway)
+    /// <summary>Line outputs at the delay <paramref name="length"/> + 1 + <paramref name="swing"/> · sway[j], read by
+    /// 4-point Hermite interpolation (within 0.04 dB at 5 kHz, where a linear read loses up to 0.5 dB a pass), each
+    /// scaled by 1 + <paramref name="loss"/> · (sway[j] − 1) so that a pass loses in proportion to the delay it took.
+    /// The frame after the one read is at least <paramref name="length"/> back, written before the chunk.</summary>
+    private static void ReadSwayed(float[] line, int w, Span<float> o, int length, float swing, ReadOnlySpan<float> sway, float loss)
+    {
+        int len = line.Length, j = 0;
+        float from = length + 1;
+        if (Vector.IsHardwareAccelerated)
+        {
+            // The delay moves by at most 0.02 frame a frame, so a vector's frames nearly always share their whole
+            // delay: then each tap is one plain load of consecutive ring values.
+            int count = Vector<float>.Count;
+            ref float ring = ref MemoryMarshal.GetArrayDataReference(line);
+            var vFrom = new Vector<float>(from);
+            var vSwing = new Vector<float>(swing);
+            var vLoss = new Vector<float>(loss);
+            var one = Vector<float>.One;
+            var half = new Vector<float>(0.5f);
+            var oneHalf = new Vector<float>(1.5f);
+            var two = new Vector<float>(2f);
+            var twoHalf = new Vector<float>(2.5f);
+            for (; j <= o.Length - count; j += count)
+            {
+                var s = new Vector<float>(sway[j..]);
+                var delay = vFrom + vSwing * s;
+                var whole = Vector.ConvertToInt32(delay);
+                int first = whole[0];
+                int a = w + j - first;
+                if (a < 0) a += len;
+                else if (a >= len) a -= len;
+                if (!Vector.EqualsAll(whole, new Vector<int>(first)) || a < 2 || a + count >= len)
+                {
+                    for (int k = j; k < j + count; k++) o[k] = ReadOne(line, w, k, from, swing, sway[k], loss);
+                    continue;
+                }
+                var t = delay - Vector.ConvertToSingle(whole);
+                var newer = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
+                var at = Vector.LoadUnsafe(ref ring, (nuint)a);
+                var older = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
+                var older2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
+                var c1 = half * (older - newer);
+                var c2 = newer - twoHalf * at + two * older - half * older2;
+                var c3 = half * (older2 - newer) + oneHalf * (at - older);
+                var value = ((c3 * t + c2) * t + c1) * t + at;
+                (value * (one + vLoss * (s - one))).CopyTo(o[j..]);
+            }
+        }
+        for (; j < o.Length; j++) o[j] = ReadOne(line, w, j, from, swing, sway[j], loss);
+    }
+
+    /// <summary>One frame of <see cref="ReadSwayed"/>, with the ring's wrap taken at every tap.</summary>
+    private static float ReadOne(float[] line, int w, int j, float from, float swing, float s, float loss)
     {
         int len = line.Length;
-        for (int j = 0; j < o.Length; j++)
-        {
-            float delay = length + swing * sway[j];
-            int whole = (int)delay;
-            float frac = delay - whole;
-            int a = w + j - whole;
-            if (a < 0) a += len;
-            else if (a >= len) a -= len;
-            int b = a == 0 ? len - 1 : a - 1;
-            o[j] = line[a] + frac * (line[b] - line[a]);
-        }
+        float delay = from + swing * s;
+        int whole = (int)delay;
+        float t = delay - whole;
+        int a = w + j - whole;
+        if (a < 0) a += len;
+        else if (a >= len) a -= len;
+        float newer = line[a + 1 == len ? 0 : a + 1], at = line[a];
+        float older = line[a >= 1 ? a - 1 : a - 1 + len], older2 = line[a >= 2 ? a - 2 : a - 2 + len];
+        float c1 = 0.5f * (older - newer);
+        float c2 = newer - 2.5f * at + 2f * older - 0.5f * older2;
+        float c3 = 0.5f * (older2 - newer) + 1.5f * (at - older);
+        return (((c3 * t + c2) * t + c1) * t + at) * MathF.FusedMultiplyAdd(loss, s - 1, 1);
     }
 
     /// <summary>x += g · y.</summary>

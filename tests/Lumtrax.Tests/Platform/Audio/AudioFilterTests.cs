@@ -246,7 +246,8 @@ public class AudioFilterTests
             var (obj, source) = rig.Source(AudioRig.Sine(300, 4800, 0.8f));
             obj.Add(new AudioReverbFilter { ReverbPreset = preset });
             source.Play();
-            rig.Render(48_000);
+            // Two seconds on: Hallway has lost some 75 dB at 300 Hz by then, Dizzy a few.
+            rig.Render(2 * 48_000);
             return Signal.Rms(rig.Render(4800));
         }
         Assert.True(EnergyAfter(AudioReverbPreset.Dizzy) > 10 * EnergyAfter(AudioReverbPreset.Hallway));
