@@ -24,17 +24,10 @@ public class ListRowTests
         public Board() => Handler("Open", () => Opened++);
     }
 
-    private static Scene NewScene()
-    {
-        Scene scene = null!;
-        TestScenes.Host(s => scene = s);
-        return scene;
-    }
-
     [Fact]
     public void A_button_bound_to_its_rows_behaviour_calls_the_copys_handler_and_one_bound_outside_keeps_its_target()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var board = scene.CreateObject("Board").Add(new Board());
         var template = scene.CreateObject("Row");
         var row = template.Add(new Row());
@@ -56,7 +49,7 @@ public class ListRowTests
     [Fact]
     public void A_binding_to_a_name_the_target_lacks_fails_when_it_is_made()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var row = scene.CreateObject("Row").Add(new Row());
         var button = scene.CreateObject("B").Add(new Button());
         Assert.Throws<SceneContractException>(() => button.OnClick.AddListener(row, "Stop"));
@@ -65,7 +58,7 @@ public class ListRowTests
     [Fact]
     public void A_stack_lays_its_shown_children_top_down_and_a_hidden_one_takes_no_room()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var content = scene.CreateObject("Content");
         content.Add(new LayoutRect { Position = new Vector2(10, 100), Size = new Vector2(400, 900) });
         content.Add(new VerticalStack { Top = 4, Spacing = 12 });
@@ -87,7 +80,7 @@ public class ListRowTests
     [Fact]
     public void A_scroll_view_scrolls_over_its_contents_own_height_unless_it_is_given_one()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var content = scene.CreateObject("Content");
         var rect = content.Add(new LayoutRect { Size = new Vector2(400, 906) });
         var view = scene.CreateObject("View").Add(new ScrollView { Content = content });
