@@ -66,6 +66,7 @@ public sealed partial class SequencerEngineScript
 
         installSequencerSoundFilters();
         WireStepButtons();
+        GET_AUDiO_FiLES();
     }
 
     private void FindAssignmentPads()

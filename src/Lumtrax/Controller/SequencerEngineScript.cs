@@ -33,6 +33,7 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterMenuHandlers();
         RegisterTempoHandlers();
         RegisterEffectsHandlers();
+        RegisterRecordsHandlers();
     }
 
     // Per pad.

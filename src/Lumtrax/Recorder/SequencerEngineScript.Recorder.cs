@@ -1,3 +1,4 @@
+using Lumtrax.Platform.Animation;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
@@ -27,4 +28,7 @@ public sealed partial class SequencerEngineScript
     // whose texture becomes a recording's thumbnail.
     public Picture? Black, Red;
     public TextureImage? Rawimage;
+
+    /// <summary>Opens the post-recording panel.</summary>
+    public void RECORD_PANEL_ON() => RecordObject.Require<PanelAnimator>().SetBool("RecPanelisActive", true);
 }

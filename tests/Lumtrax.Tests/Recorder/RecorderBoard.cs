@@ -1,3 +1,4 @@
+using Lumtrax.Tests.TestSupport;
 using System.Buffers.Binary;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
@@ -57,17 +58,8 @@ internal sealed class RecorderBoard : IDisposable
         return block;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; the reload decodes on the thread pool.</summary>
-    public void FramesUntil(Func<bool> done, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException($"Waited in vain for {what}.");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds; files are decoded on the thread pool.</summary>
+    public void FramesUntil(Func<bool> done, string what) => Host.FramesUntil(done, what);
 
     /// <summary>A recording made as the record button makes it: the panel's start, blocks of the mix, its stop.</summary>
     public float[] Record(int blocks, int framesPerBlock = 256)

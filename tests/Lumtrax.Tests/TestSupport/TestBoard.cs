@@ -13,13 +13,19 @@ namespace Lumtrax.Tests.TestSupport;
 
 /// <summary>The real main scene on a headless host at 1/60 s frames, with a data folder of its own and
 /// the mixer rendered by hand. Its verbs press the board's own controls, as a user would.</summary>
-internal sealed class TestBoard : IDisposable
+internal sealed partial class TestBoard : IDisposable
 {
     private readonly DataFolder _data = TestData.FreshFolder();
 
     /// <param name="alter">Changes the built scene before the controller starts on it.</param>
-    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null)
+    /// <param name="prepare">Puts files in the data folder before the scene starts.</param>
+    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null, Action<DataFolder>? prepare = null)
     {
+        if (prepare is not null)
+        {
+            _data.EnsureExists();
+            prepare(_data);
+        }
         Engine = new Engine(new EngineOptions { Data = _data, Audio = new AudioMixer(sampleRate) });
         if (alter is null) MainScene.Register(Engine);
         else Engine.RegisterScene(MainScene.Index, scene => { MainScene.Build(scene); alter(scene); });
@@ -36,6 +42,12 @@ internal sealed class TestBoard : IDisposable
     public PanelAnimator Menus { get; }
 
     public long Frame => Engine.Clock.FrameCount;
+
+    public DataFolder Data => _data;
+
+    public string FileOf(string name) => _data.Combine(name);
+
+    public IEnumerable<string> Log => Engine.Log.Lines.Select(l => l.Text);
 
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -193,6 +205,9 @@ internal sealed class TestBoard : IDisposable
 
     public static (long Frame, int Light)[] LightsOf(List<(long Frame, int[] Hits, int[] Lights)> log) =>
         log.SelectMany(e => e.Lights.Select(k => (e.Frame, k))).ToArray();
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; files are decoded on the thread pool.</summary>
+    public void FramesUntil(Func<bool> done, string what) => Host.FramesUntil(done, what);
 
     public void Dispose() => TestData.Delete(_data.Path);
 }
