@@ -1,4 +1,3 @@
-using Lumtrax.Tests.TestSupport;
 using System.Buffers.Binary;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
@@ -7,6 +6,7 @@ using Lumtrax.Platform.Scenes;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Recorder;
 using Lumtrax.Board;
+using Lumtrax.Tests.TestSupport;
 
 namespace Lumtrax.Tests.Recorder;
 
