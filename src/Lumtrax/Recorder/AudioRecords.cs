@@ -172,7 +172,7 @@ public sealed class AudioRecords : Behaviour
     }
 
     /// <summary>The shown rows beside this one (itself included) that hold <paramref name="fileName"/>.</summary>
-    internal List<AudioRecords> RowsOfFile(string fileName)
+    private List<AudioRecords> RowsOfFile(string fileName)
     {
         var rows = new List<AudioRecords>();
         if (Owner.Parent is not { } list) return rows;

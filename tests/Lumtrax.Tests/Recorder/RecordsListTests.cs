@@ -154,11 +154,24 @@ public sealed class RecordsListTests
 
         string name = board.RecordTake();
         Assert.Equal(Name(4), name);
+        Assert.True(board.Host.Object("RecordPanel").Require<PanelAnimator>().GetBool("RecPanelisActive"));
         var row = board.WaitForNewRow(name);
         Assert.Same(row, board.Rows[^1]);
         Assert.False(board.C.Record_list_Top);
         Assert.Equal(StartHeight + SequencerEngineScript.RowPitch, board.ContentHeight);
         Assert.Equal(4, board.Engine.Preferences.GetInt(SequencerEngineScript.RecordCountKey));
+    }
+
+    [Fact]
+    public void A_record_added_under_a_name_without_a_number_is_logged_and_gets_no_row()
+    {
+        using var board = new TestBoard();
+        TestBoard.WriteRecording(board.Data, 1);
+        File.Move(board.FileOf("Audio Recording (1).wav"), board.FileOf("str.wav"));
+        board.C.Kaydi_Listeye_Ekle("str.wav", board.FileOf("str.wav"), "str");
+        board.Frames(20);
+        Assert.Empty(board.Rows);
+        Assert.Contains("\"str.wav\" carries no record number; no row is added for it.", board.Log);
     }
 
     [Fact]
