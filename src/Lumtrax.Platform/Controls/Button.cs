@@ -30,4 +30,6 @@ public sealed class Button : Component
         copy.IsHeldDown = false;
         return copy;
     }
+
+    protected internal override void RemapAfterClone(CloneMap map) => OnClick.Remap(map);
 }

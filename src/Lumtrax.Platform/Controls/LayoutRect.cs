@@ -22,7 +22,9 @@ public sealed class LayoutRect : Component
         var (px, py, pw, ph) = parent?.CanvasRect(canvasWidth, canvasHeight) ?? (0f, 0f, canvasWidth, canvasHeight);
         if (Stretch) return (px + Padding + Position.X, py + Padding + Position.Y, pw - 2 * Padding, ph - 2 * Padding);
         float x = px + Anchor.X * pw + Position.X - Pivot.X * Size.X;
-        float y = py + Anchor.Y * ph + Position.Y - Pivot.Y * Size.Y;
+        float y = Owner.Parent?.Get<VerticalStack>() is { Enabled: true } stack
+            ? py + stack.TopOf(Owner)
+            : py + Anchor.Y * ph + Position.Y - Pivot.Y * Size.Y;
         return (x, y, Size.X, Size.Y);
     }
 

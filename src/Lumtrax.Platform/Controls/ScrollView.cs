@@ -6,12 +6,18 @@ namespace Lumtrax.Platform.Controls;
 public sealed class ScrollView : Component
 {
     private float _vertical = 1f;
+    private float? _contentHeight;
 
     /// <summary>The object whose children scroll.</summary>
     public SceneObject? Content { get; set; }
 
-    /// <summary>Height of the content in canvas units; the host scrolls by it.</summary>
-    public float ContentHeight { get; set; }
+    /// <summary>Height of the content in canvas units; the host scrolls by it. Unless it is set, the height
+    /// of the content's own rectangle, so content that grows is scrolled over all of it.</summary>
+    public float ContentHeight
+    {
+        get => _contentHeight ?? Content?.Get<LayoutRect>()?.Size.Y ?? 0f;
+        set => _contentHeight = value;
+    }
 
     public float VerticalPosition
     {

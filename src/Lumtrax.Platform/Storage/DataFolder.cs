@@ -49,6 +49,16 @@ public sealed class DataFolder
 
     public byte[] ReadAll(string fileName) => File.ReadAllBytes(Combine(fileName));
 
+    /// <summary>The whole file when it is a regular file of at most <paramref name="maxBytes"/>; else null,
+    /// with <paramref name="why"/> saying what was found. A pipe or a device under the name is refused at
+    /// once rather than left to block the reader.</summary>
+    public byte[]? ReadSmall(string fileName, int maxBytes, out string why)
+    {
+        var read = SmallFile.Read(Combine(fileName), maxBytes);
+        why = read.Detail;
+        return read.Result == SmallFileResult.Read ? read.Bytes : null;
+    }
+
     /// <summary>Writes the whole file through a temporary file and a rename.</summary>
     public void WriteAll(string fileName, ReadOnlySpan<byte> bytes)
     {

@@ -59,5 +59,5 @@ public static class MainScene
     /// <summary>Binds a press of <paramref name="button"/> to the target's handler of that name; a name the
     /// target does not have fails here, while the scene is built.</summary>
     internal static void Bind(Button button, Behaviour target, string handler) =>
-        button.OnClick.AddListener(target.GetHandler(handler));
+        button.OnClick.AddListener(target, handler);
 }

@@ -24,7 +24,9 @@ internal static class MenuElements
         var main = SlideFromLeft(root, animator, "MainMenu", "MainMenuis", 0, MainMenuWidth);
         Ui.Label(main, "MainMenuTitle", 0, 12, MainMenuWidth, 40, "MENU", 22, Colors.Dim);
         Ui.Button(main, "MenuSoundPacks", 20, 70, MainMenuWidth - 40, 56, Pictures.Flat, "Sound packs");
-        MainScene.Bind(Ui.Button(main, "MenuRecords", 20, 140, MainMenuWidth - 40, 56, Pictures.Flat, "Records"), controller, nameof(SequencerEngineScript._RecMenu));
+        var recordsButton = Ui.Button(main, "MenuRecords", 20, 140, MainMenuWidth - 40, 56, Pictures.Flat, "Records");
+        MainScene.Bind(recordsButton, controller, nameof(SequencerEngineScript._RecMenu));
+        MainScene.Bind(recordsButton, controller, nameof(SequencerEngineScript.RECORD_PANEL2_ON));
         Ui.Button(main, "MenuSettings", 20, 210, MainMenuWidth - 40, 56, Pictures.Flat, "Settings");
         MainScene.Bind(Ui.Button(main, "MenuBackButton", 20, MenuHeight - 76, MainMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._MainMenuOpen));
 
@@ -37,8 +39,10 @@ internal static class MenuElements
 
         var records = SlideFromLeft(root, animator, "RecordsMenu", "RecMenuis", MainMenuWidth, SubMenuWidth);
         Ui.Label(records, "RecordsTitle", 0, 12, SubMenuWidth, 40, "RECORDS", 22, Colors.Dim);
-        RecordsList(records, controller);
-        MainScene.Bind(Ui.Button(records, "RecBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back"), controller, nameof(SequencerEngineScript._RecMenu));
+        RecordsList.Build(records, controller, 10, 60, SubMenuWidth - 20, MenuHeight - 150);
+        var recordsBack = Ui.Button(records, "RecBackButton", 20, MenuHeight - 76, SubMenuWidth - 40, 56, Pictures.Flat, "Back");
+        MainScene.Bind(recordsBack, controller, nameof(SequencerEngineScript._RecMenu));
+        MainScene.Bind(recordsBack, controller, nameof(SequencerEngineScript.RECORD_PANEL2_OFF));
 
         const float customWidth = MainScene.Width - MainMenuWidth;
         CustomKitMenu.Build(SlideFromLeft(root, animator, "CustomPackMenu", "CustomPackMenuis", MainMenuWidth, customWidth), customWidth, MenuHeight, controller);
@@ -52,19 +56,5 @@ internal static class MenuElements
         Ui.Picture(panel, Pictures.Panel);
         animator.BindSlide(parameter, panel.Require<LayoutRect>(), new Vector2(-width - 20, MenuTop), new Vector2(openX, MenuTop));
         return panel;
-    }
-
-    // The list panel opens on its own parameter; rows are made under its content object.
-    private static void RecordsList(SceneObject records, SequencerEngineScript controller)
-    {
-        var list = Ui.Rect(records, "RECORD_PANEL", 10, 60, SubMenuWidth - 20, MenuHeight - 150);
-        var listAnimator = list.Add(new PanelAnimator());
-        listAnimator.AddBool("RECORD_PANEL_is_active");
-        var rect = list.Require<LayoutRect>();
-        listAnimator.BindSlide("RECORD_PANEL_is_active", rect, new Vector2(-SubMenuWidth, 60), new Vector2(10, 60));
-        var scroll = Ui.Fill(list, "RecordsScroll");
-        var content = Ui.Rect(scroll, "RecordsContent", 0, 0, SubMenuWidth - 20, 0);
-        scroll.Add(new ScrollView { Content = content });
-        controller.RECORD_PANEL = content;
     }
 }

@@ -70,6 +70,7 @@ public sealed partial class SequencerEngineScript
         WireStepButtons();
         installSounPackPanelElements();
         installCustomSectionElements();
+        GET_AUDiO_FiLES();
     }
 
     private void FindAssignmentPads()

@@ -38,6 +38,7 @@ public sealed partial class SequencerEngineScript : Behaviour
         RegisterSoundPackHandlers();
         RegisterCustomKitHandlers();
         RegisterKeyHandlers();
+        RegisterRecordsHandlers();
     }
 
     // Per pad.

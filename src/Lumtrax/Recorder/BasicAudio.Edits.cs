@@ -42,8 +42,12 @@ public sealed partial class BasicAudio
     {
         if (currentAsrc.Clip is not { } clip) return;
         string file = Engine.Data.Path + "/" + clip.Name + ".wav";
-        IReadOnlyList<string> files = File.Exists(file) ? [file] : [];
-        Engine.Share.Share(new ShareRequest(clip.Name, "Song created by me!", "Lumtrax", files));
+        if (!File.Exists(file))
+        {
+            info.Text = $"{clip.Name} is no longer in the data folder; nothing was shared.";
+            return;
+        }
+        Engine.Share.Share(new ShareRequest(clip.Name, "Song created by me!", "Lumtrax", [file]));
     }
 
     /// <summary>Toggles the second source.</summary>

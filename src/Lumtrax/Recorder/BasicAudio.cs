@@ -134,6 +134,32 @@ public sealed partial class BasicAudio : Behaviour
         info.Text = "Clip loaded.";
     }
 
+    /// <summary>Drops a deleted record's entry and clip, so no later crop or silence cut writes the old clip
+    /// over a new take under the freed number; a preview holding that clip is cleared.</summary>
+    public void ForgetClip(string clipName)
+    {
+        var entries = recordDropdown.Options;
+        string? shown = recordDropdown.Value >= 1 && recordDropdown.Value < entries.Count ? entries[recordDropdown.Value] : null;
+        for (int i = entries.Count - 1; i >= 1; i--)
+        {
+            if (entries[i] != clipName) continue;
+            if (i - 1 < myClips.Count) myClips.RemoveAt(i - 1);
+            entries.RemoveAt(i);
+        }
+        if (currentAsrc.Clip?.Name == clipName)
+        {
+            if (currentAsrc.IsPlaying) PausePreview();
+            currentAsrc.Stop();
+            currentAsrc.Clip = null;
+            isplaying = false;
+            tracklength = 0;
+            currentTrackTime = 0;
+            playbackSli.Value = 0;
+        }
+        if (shown == clipName) MoveWithoutChoosing(0);
+        else FollowEntry(shown);
+    }
+
     /// <summary>Makes entry <paramref name="val"/> the chosen clip (entry 0 only stops and rewinds).</summary>
     public void DropdownChanged(int val)
     {
@@ -190,7 +216,13 @@ public sealed partial class BasicAudio : Behaviour
     {
         if (shown is null) return;
         int at = recordDropdown.Options.IndexOf(shown, 1);
-        if (at < 1 || at == recordDropdown.Value) return;
+        if (at < 1) return;
+        MoveWithoutChoosing(at);
+    }
+
+    private void MoveWithoutChoosing(int at)
+    {
+        if (at == recordDropdown.Value) return;
         _followingEntries = true;
         try
         {

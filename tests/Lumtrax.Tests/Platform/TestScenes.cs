@@ -13,6 +13,14 @@ internal static class TestScenes
         engine.RegisterScene(0, build);
         return new HeadlessHost(engine);
     }
+
+    /// <summary>An empty scene on a host of its own, for building objects by hand.</summary>
+    public static Scene Empty()
+    {
+        Scene scene = null!;
+        Host(s => scene = s);
+        return scene;
+    }
 }
 
 /// <summary>A behaviour whose tasks and calls the tests script.</summary>

@@ -58,8 +58,8 @@ internal sealed class RecorderBoard : IDisposable
         return block;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; the reload decodes on the thread pool.</summary>
-    public void FramesUntil(Func<bool> done, string what) => Waiting.Until(done, () => Frames(1), what);
+    /// <summary>Steps frames until <paramref name="done"/> holds; files are decoded on the thread pool.</summary>
+    public void FramesUntil(Func<bool> done, string what) => Host.FramesUntil(done, what);
 
     /// <summary>A recording made as the record button makes it: the panel's start, blocks of the mix, its stop.</summary>
     public float[] Record(int blocks, int framesPerBlock = 256)

@@ -253,7 +253,7 @@ public sealed class RecorderPanelTests
     }
 
     [Fact]
-    public void Share_sends_the_chosen_clips_file_and_goes_without_a_file_that_is_gone()
+    public void Share_sends_the_chosen_clips_file_and_for_a_file_that_is_gone_sends_nothing_and_says_so()
     {
         using var board = new RecorderBoard();
         board.Host.Click("ShareButton");
@@ -268,7 +268,8 @@ public sealed class RecorderPanelTests
 
         File.Delete(board.FileOf("Audio Recording (1)"));
         board.Host.Click("ShareButton");
-        Assert.Empty(sheet.Shares[1].Files);
+        Assert.Single(sheet.Shares);
+        Assert.Equal("Audio Recording (1) is no longer in the data folder; nothing was shared.", board.Panel.info.Text);
     }
 
     [Fact]

@@ -91,4 +91,13 @@ internal static class Machine
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
+
+    /// <summary>Runs a tool of the machine and gives its output; a failure fails the test.</summary>
+    public static string Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(10_000) && p.ExitCode == 0, $"{program} {string.Join(' ', args)} failed");
+        return output;
+    }
 }

@@ -25,17 +25,24 @@ internal sealed partial class TestBoard : IDisposable
     /// <param name="preferences">The store, e.g. one on a file a later board opens again; else one on this
     /// board's own preferences file.</param>
     /// <param name="urls">The URL opener; else one that records what it was asked to open.</param>
-    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null, Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null)
-        : this(TestData.FreshFolder(), TestData.FreshFolder(), sampleRate, alter, preferences, urls, log)
+    /// <param name="prepare">Puts files in the data folder before the scene starts.</param>
+    public TestBoard(int sampleRate = 48_000, Action<Scene>? alter = null, Preferences? preferences = null, IUrlOpener? urls = null,
+        Log? log = null, Action<DataFolder>? prepare = null)
+        : this(TestData.FreshFolder(), TestData.FreshFolder(), sampleRate, alter, preferences, urls, log, prepare)
     {
     }
 
     private TestBoard(DataFolder data, DataFolder config, int sampleRate, Action<Scene>? alter,
-        Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null)
+        Preferences? preferences = null, IUrlOpener? urls = null, Log? log = null, Action<DataFolder>? prepare = null)
     {
         _data = data;
         _config = config;
         _sampleRate = sampleRate;
+        if (prepare is not null)
+        {
+            _data.EnsureExists();
+            prepare(_data);
+        }
         log ??= new Log();
         Engine = new Engine(new EngineOptions
         {
@@ -74,6 +81,13 @@ internal sealed partial class TestBoard : IDisposable
 
     /// <summary>The URLs opened, when the board was given no opener of its own.</summary>
     public RecordingHostServices HostServices => (RecordingHostServices)Engine.Urls;
+
+    public DataFolder Data => _data;
+
+    /// <summary>The path of a file of that name in the data folder.</summary>
+    public string DataFile(string name) => _data.Combine(name);
+
+    public IEnumerable<string> Log => Engine.Log.Lines.Select(l => l.Text);
 
     public static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -270,6 +284,9 @@ internal sealed partial class TestBoard : IDisposable
 
     public static (long Frame, int Light)[] LightsOf(List<(long Frame, int[] Hits, int[] Lights)> log) =>
         log.SelectMany(e => e.Lights.Select(k => (e.Frame, k))).ToArray();
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; files are decoded on the thread pool.</summary>
+    public void FramesUntil(Func<bool> done, string what) => Host.FramesUntil(done, what);
 
     public void Dispose()
     {

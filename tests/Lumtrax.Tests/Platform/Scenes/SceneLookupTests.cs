@@ -6,17 +6,10 @@ namespace Lumtrax.Tests.Platform.Scenes;
 
 public class SceneLookupTests
 {
-    private static Scene NewScene()
-    {
-        Scene scene = null!;
-        TestScenes.Host(s => scene = s);
-        return scene;
-    }
-
     [Fact]
     public void The_second_image_of_a_button_is_the_first_image_below_its_own()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var pad = scene.CreateObject("Button7");
         var face = pad.Add(new Image());
         pad.Add(new Button());
@@ -31,7 +24,7 @@ public class SceneLookupTests
     [Fact]
     public void Hierarchy_order_is_own_components_then_children_depth_first_in_child_order()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var root = scene.CreateObject("Root");
         var order = new List<Image>();
         order.Add(root.Add(new Image()));
@@ -49,7 +42,7 @@ public class SceneLookupTests
     [Fact]
     public void Hidden_descendants_count_only_when_asked_for()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var root = scene.CreateObject("Root");
         var hidden = root.AddChild("Hidden");
         var inHidden = hidden.Add(new Image());
@@ -62,7 +55,7 @@ public class SceneLookupTests
     [Fact]
     public void Find_by_name_sees_shown_objects_only_and_matches_case()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var panel = scene.CreateObject("QuitPanel");
         var child = panel.AddChild("QuitYes");
         Assert.Same(child, scene.Find("QuitYes"));
@@ -78,7 +71,7 @@ public class SceneLookupTests
     [Fact]
     public void A_missing_required_object_is_an_error_that_names_it()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var e = Assert.Throws<SceneContractException>(() => scene.FindRequired("MainCamera"));
         Assert.Contains("\"MainCamera\"", e.Message, StringComparison.Ordinal);
     }
@@ -86,7 +79,7 @@ public class SceneLookupTests
     [Fact]
     public void Find_by_tag_gives_shown_objects_in_listing_order()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var first = scene.CreateObject("S1");
         var parent = scene.CreateObject("P");
         var second = parent.AddChild("S2");
@@ -100,7 +93,7 @@ public class SceneLookupTests
     [Fact]
     public void Switching_a_component_off_leaves_its_object_shown()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var glow = scene.CreateObject("MixerButtonGlow");
         var image = glow.Add(new Image());
         image.Enabled = false;
@@ -111,7 +104,7 @@ public class SceneLookupTests
     [Fact]
     public void A_clone_keeps_its_world_placement_or_its_local_layout()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var template = scene.CreateObject("Bar");
         template.Transform.LocalPosition = new Vector3(1, 2, 3);
         var parent = scene.CreateObject("Holder");
@@ -126,7 +119,7 @@ public class SceneLookupTests
     [Fact]
     public void A_clone_placed_in_the_world_keeps_that_placement_and_the_template_scale_under_a_moved_parent()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var template = scene.CreateObject("Bar");
         template.Transform.LocalPosition = new Vector3(1, 2, 3);
         template.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
@@ -147,7 +140,7 @@ public class SceneLookupTests
     [Fact]
     public void Turning_about_a_point_moves_the_object_on_its_circle_and_turns_it_with_it_under_a_turned_parent()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var parent = scene.CreateObject("Rig");
         parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
         var obj = parent.AddChild("Camera");
@@ -165,7 +158,7 @@ public class SceneLookupTests
     [Fact]
     public void A_clone_copies_the_subtree_and_points_references_at_the_copies()
     {
-        var scene = NewScene();
+        var scene = TestScenes.Empty();
         var template = scene.CreateObject("Row");
         var content = template.AddChild("Content");
         content.Add(new TextLabel { Text = "Audio Recording (1)" });

@@ -223,11 +223,5 @@ public sealed class PreferencesDamageTests : IDisposable
 
     private static void Write(string path, string text) => File.WriteAllText(path, text, new UTF8Encoding(false));
 
-    private static string Run(string program, params string[] args)
-    {
-        using var p = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(10_000) && p.ExitCode == 0, $"{program} {string.Join(' ', args)} failed");
-        return output;
-    }
+    private static string Run(string program, params string[] args) => Machine.Run(program, args);
 }
