@@ -1,3 +1,4 @@
+using Lumtrax.Platform.Audio.Dsp;
 using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Platform.Audio;

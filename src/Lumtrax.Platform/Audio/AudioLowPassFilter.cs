@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Resonant low-pass: cut-off 10 … 22000 Hz (5000), resonance 1 … 10 (1 = no peak, −3 dB at the cut-off).</summary>

@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>The output mix. The audio thread (a device callback, the host's pacing thread, or a test) calls

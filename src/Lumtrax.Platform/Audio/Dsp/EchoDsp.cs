@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
 /// The line holds the longest delay (5 s) from the start.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>The audio-thread half of a filter. The main thread writes pending values under <see cref="Gate"/>
 /// and marks them dirty; the audio thread takes them at the start of a block. Every buffer is allocated in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
 /// under <see cref="Gate"/> and bumps <see cref="Seq"/> on every transport change; the audio thread applies them

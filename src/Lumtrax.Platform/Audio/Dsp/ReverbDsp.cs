@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Environmental reverb built from a preset's published values:
 /// the mono sum, HF-attenuated by gain HF (at 5 kHz), enters a pre-delay line; four taps from the reflections
