@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
@@ -105,7 +103,7 @@ internal sealed class SourceVoice
                 }
                 else filters[f]!.Process(block, frames);
             }
-            AddInto(mix, block);
+            Kernels.Add(mix, block);
             _rendering = true;
         }
         else if (_rendering)
@@ -142,7 +140,7 @@ internal sealed class SourceVoice
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            if (channels == 2 && !ramp) Scale(data.AsSpan(2 * start, 2 * n), block, gl, gr);
+            if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
             else
             {
                 for (int i = 0; i < n; i++)
@@ -181,34 +179,6 @@ internal sealed class SourceVoice
             _pos = 0;
         }
         return n;
-    }
-
-    /// <summary>to[i] = from[i] · (gl, gr, gl, gr, …).</summary>
-    private static void Scale(ReadOnlySpan<float> from, Span<float> to, float gl, float gr)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
-        {
-            Span<float> pattern = stackalloc float[Vector<float>.Count];
-            for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
-            var gains = new Vector<float>(pattern);
-            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
-        }
-        for (; i < from.Length; i += 2)
-        {
-            to[i] = from[i] * gl;
-            to[i + 1] = from[i + 1] * gr;
-        }
-    }
-
-    private static void AddInto(Span<float> mix, ReadOnlySpan<float> block)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (; i <= block.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(mix[i..]) + new Vector<float>(block[i..])).CopyTo(mix[i..]);
-        for (; i < block.Length; i++) mix[i] += block[i];
     }
 
     /// <summary>4-point, third-order Hermite between frames i0 and i0 + 1; frames outside the clip read as 0.
