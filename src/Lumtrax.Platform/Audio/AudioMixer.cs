@@ -6,7 +6,8 @@ namespace Lumtrax.Platform.Audio;
 /// <see cref="Render"/>; everything else is main-thread. Rendering never allocates, never throws, touches no file
 /// or log, and holds a lock only to copy commands in, report positions back and store the spectrum history.
 /// A block runs through its stages in order: the sum of every sounding source (at its pitch, volume and pan,
-/// through its switched-on filters), the master volume, the capture taps, the spectrum history.</summary>
+/// through its switched-on filters), the master volume, the capture taps, the spectrum history. The thread that
+/// creates the mixer is the main thread; debug builds check that its members are called there.</summary>
 public sealed class AudioMixer
 {
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
@@ -18,6 +19,9 @@ public sealed class AudioMixer
     private readonly MasterVolume _master = new();
     private readonly CaptureTaps _taps = new();
     private readonly Spectrum _spectrum = new();
+
+    /// <summary>The main thread, for the components that run on this mixer.</summary>
+    internal ThreadGuard MainThread { get; } = new();
 
     public AudioMixer() : this(48_000) { }
 
@@ -44,26 +48,40 @@ public sealed class AudioMixer
     public float MasterVolume
     {
         get => _master.Value;
-        set => _master.Value = value;
+        set
+        {
+            MainThread.Check();
+            _master.Value = value;
+        }
     }
 
     internal int SourceCount => _voices.Length;
 
     internal void Add(SourceVoice voice)
     {
+        MainThread.Check();
         lock (_sourcesGate)
             if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
     }
 
     internal void Remove(SourceVoice voice)
     {
+        MainThread.Check();
         lock (_sourcesGate) _voices = _voices.Where(v => v != voice).ToArray();
     }
 
     /// <summary>Main thread: <paramref name="tap"/> is called on the audio thread with every final block.</summary>
-    public void AddCaptureTap(CaptureTap tap) => _taps.Add(tap);
+    public void AddCaptureTap(CaptureTap tap)
+    {
+        MainThread.Check();
+        _taps.Add(tap);
+    }
 
-    public void RemoveCaptureTap(CaptureTap tap) => _taps.Remove(tap);
+    public void RemoveCaptureTap(CaptureTap tap)
+    {
+        MainThread.Check();
+        _taps.Remove(tap);
+    }
 
     /// <summary>Audio thread: renders interleaved stereo frames into <paramref name="interleavedStereo"/>
     /// (its length / 2 frames; an odd last value is zeroed).</summary>
@@ -100,5 +118,9 @@ public sealed class AudioMixer
     /// <summary>Main thread: the magnitudes of channel 0 over the last 2048 samples, Hamming-windowed, into
     /// 1024 bins of SampleRate / 2048 Hz each (bin k centred at k · SampleRate / 2048). Scaled as single-sided
     /// amplitude 2|X[k]| / Σw, so a full-scale sine centred in its bin reads 1.0.</summary>
-    public void GetSpectrum(float[] bins) => _spectrum.Read(bins);
+    public void GetSpectrum(float[] bins)
+    {
+        MainThread.Check();
+        _spectrum.Read(bins);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Lumtrax.Platform.Audio.Dsp;
 using Lumtrax.Platform.Scenes;
 
@@ -8,7 +10,8 @@ namespace Lumtrax.Platform.Audio;
 /// block; playing state and position come back from the audio thread after each block.
 /// Play sounds the clip from the current position to its end; a source at rest (never played, stopped, or played
 /// to its end) stands at the beginning; pause keeps the position; play on a source still sounding restarts it
-/// from the beginning. Hiding the object or switching the source off stops it.</summary>
+/// from the beginning. Hiding the object or switching the source off stops it. Debug builds check the thread
+/// of every call once the source is on an object.</summary>
 public sealed class AudioSource : Component
 {
     private SourceVoice _voice = new();
@@ -22,6 +25,7 @@ public sealed class AudioSource : Component
         get => _clip;
         set
         {
+            CheckThread();
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
             // A new clip starts from rest, as a stop would leave it.
@@ -40,6 +44,7 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
+            CheckThread();
             _volume = FilterRanges.Clamp(value, 0, 1, 1);
             lock (_voice.Gate) _voice.Volume = _volume;
         }
@@ -51,6 +56,7 @@ public sealed class AudioSource : Component
         get => _pitch;
         set
         {
+            CheckThread();
             _pitch = FilterRanges.Clamp(value, 0, 3, 1);
             lock (_voice.Gate) _voice.Pitch = _pitch;
         }
@@ -62,6 +68,7 @@ public sealed class AudioSource : Component
         get => _pan;
         set
         {
+            CheckThread();
             _pan = FilterRanges.Clamp(value, -1, 1, 0);
             lock (_voice.Gate) _voice.Pan = _pan;
         }
@@ -71,6 +78,7 @@ public sealed class AudioSource : Component
     {
         get
         {
+            CheckThread();
             lock (_voice.Gate) return SoundingLocked();
         }
     }
@@ -82,22 +90,36 @@ public sealed class AudioSource : Component
     /// <summary>Playback position in frames of the clip.</summary>
     public int TimeSamples
     {
-        get => (int)PositionFrames();
-        set => SetPosition(value);
+        get
+        {
+            CheckThread();
+            return (int)PositionFrames();
+        }
+        set
+        {
+            CheckThread();
+            SetPosition(value);
+        }
     }
 
     /// <summary>Playback position in seconds.</summary>
     public float Time
     {
-        get => _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+        get
+        {
+            CheckThread();
+            return _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+        }
         set
         {
+            CheckThread();
             if (_clip is { } c && !float.IsNaN(value)) SetPosition((double)value * c.Frequency);
         }
     }
 
     public void Play()
     {
+        CheckThread();
         if (_clip is null || !IsActiveAndEnabled) return;
         lock (_voice.Gate)
         {
@@ -114,6 +136,7 @@ public sealed class AudioSource : Component
 
     public void Pause()
     {
+        CheckThread();
         if (!IsPlaying) return;
         lock (_voice.Gate)
         {
@@ -125,6 +148,7 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
+        CheckThread();
         if (!_paused || !IsActiveAndEnabled) return;
         _paused = false;
         lock (_voice.Gate)
@@ -136,9 +160,13 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
+        CheckThread();
         lock (_voice.Gate) SendStop();
         _paused = false;
     }
+
+    [Conditional("DEBUG")]
+    private void CheckThread([CallerMemberName] string member = "") => _mixer?.MainThread.Check(member);
 
     private void SendStop()
     {
