@@ -6,8 +6,8 @@ namespace Lumtrax.Platform.Audio;
 /// <see cref="Render"/>; everything else is main-thread. Rendering never allocates, never throws, touches no file
 /// or log, and holds a lock only to copy commands in, report positions back and store the spectrum history.
 /// A block runs through its stages in order: the sum of every sounding source (at its pitch, volume and pan,
-/// through its switched-on filters), the master volume, the capture taps, the spectrum history. The thread that
-/// creates the mixer is the main thread; debug builds check that its members are called there.</summary>
+/// through its switched-on filters), the master volume, the limiter, the capture taps, the spectrum history. The
+/// thread that creates the mixer is the main thread; debug builds check that its members are called there.</summary>
 public sealed class AudioMixer
 {
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
@@ -17,6 +17,7 @@ public sealed class AudioMixer
     private volatile SourceVoice[] _voices = [];
     private readonly float[] _scratch;
     private readonly MasterVolume _master = new();
+    private readonly Limiter _limiter;
     private readonly CaptureTaps _taps = new();
     private readonly Spectrum _spectrum = new();
 
@@ -33,6 +34,7 @@ public sealed class AudioMixer
         SampleRate = sampleRate;
         MaxBlockFrames = maxBlockFrames;
         _scratch = new float[2 * maxBlockFrames];
+        _limiter = new Limiter(sampleRate, maxBlockFrames);
     }
 
     /// <summary>Output frames per second.</summary>
@@ -104,6 +106,7 @@ public sealed class AudioMixer
     {
         Sum(output, frames);
         _master.Apply(output, frames);
+        _limiter.Process(output, frames);
         _taps.Feed(output);
         _spectrum.Feed(output, frames);
     }
