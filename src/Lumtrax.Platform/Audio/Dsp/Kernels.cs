@@ -72,9 +72,7 @@ internal static class Kernels
         int i = 0;
         if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
         {
-            Span<float> pattern = stackalloc float[Vector<float>.Count];
-            for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
-            var gains = new Vector<float>(pattern);
+            var gains = StereoGains(gl, gr);
             for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
                 (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
         }
@@ -83,6 +81,31 @@ internal static class Kernels
             to[i] = from[i] * gl;
             to[i + 1] = from[i + 1] * gr;
         }
+    }
+
+    /// <summary>mix[i] += from[i] · (gl, gr, gl, gr, …) over interleaved stereo: the sum <see cref="ScaleStereo"/>
+    /// and then <see cref="Add"/> give, value for value.</summary>
+    internal static void AddScaledStereo(ReadOnlySpan<float> from, Span<float> mix, float gl, float gr)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
+        {
+            var gains = StereoGains(gl, gr);
+            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(mix[i..]) + new Vector<float>(from[i..]) * gains).CopyTo(mix[i..]);
+        }
+        for (; i < from.Length; i += 2)
+        {
+            mix[i] += from[i] * gl;
+            mix[i + 1] += from[i + 1] * gr;
+        }
+    }
+
+    private static Vector<float> StereoGains(float gl, float gr)
+    {
+        Span<float> pattern = stackalloc float[Vector<float>.Count];
+        for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
+        return new Vector<float>(pattern);
     }
 
     /// <summary>values *= g.</summary>

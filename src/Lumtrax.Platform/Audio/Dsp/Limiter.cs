@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Lumtrax.Platform.Audio.Dsp;
 
@@ -55,7 +57,7 @@ internal sealed class Limiter
         var needs = _needs.AsSpan(0, segments);
         for (int s = 0; s < segments; s++)
         {
-            float peak = Kernels.Peak(block.Slice(2 * s * SegmentFrames, 2 * Math.Min(SegmentFrames, frames - s * SegmentFrames)));
+            float peak = SegmentPeak(block.Slice(2 * s * SegmentFrames, 2 * Math.Min(SegmentFrames, frames - s * SegmentFrames)));
             needs[s] = peak > Threshold ? Threshold / peak : 1;
         }
 
@@ -84,6 +86,21 @@ internal sealed class Limiter
         }
         _gain = g;
         _hold = hold;
+    }
+
+    /// <summary>The largest magnitude in a segment; a whole one in four registers and a short tree of maxima.</summary>
+    private static float SegmentPeak(ReadOnlySpan<float> segment)
+    {
+        if (!Vector256.IsHardwareAccelerated || segment.Length != 2 * SegmentFrames) return Kernels.Peak(segment);
+        // 2 · SegmentFrames = 32 values: the four loads below stay inside the segment.
+        ref float v = ref MemoryMarshal.GetReference(segment);
+        var m = Vector256.Max(
+            Vector256.Max(Vector256.Abs(Vector256.LoadUnsafe(ref v, 0)), Vector256.Abs(Vector256.LoadUnsafe(ref v, 8))),
+            Vector256.Max(Vector256.Abs(Vector256.LoadUnsafe(ref v, 16)), Vector256.Abs(Vector256.LoadUnsafe(ref v, 24))));
+        var h = Vector128.Max(m.GetLower(), m.GetUpper());
+        h = Vector128.Max(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
+        h = Vector128.Max(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
+        return h.ToScalar();
     }
 
     /// <summary>Scales a segment by a gain moving in equal steps from <paramref name="start"/> to

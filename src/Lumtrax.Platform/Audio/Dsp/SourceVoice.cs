@@ -85,10 +85,12 @@ internal sealed class SourceVoice
             float targetR = volume * (pan < 0 ? 1 + pan : 1);
             // A sound that starts (or restarts) takes its gains at once; one that goes on ramps to them.
             if (!_wasSounding || jumped) (_gainL, _gainR) = (targetL, targetR);
+            bool mixed = false;
             if (sounding)
             {
-                int n = Read(clip!, block, frames, outputRate, targetL, targetR);
-                if (n < frames) block[(2 * n)..].Clear();
+                // With no filter between the clip and the mix, a straight copy may go into the mix at once.
+                int n = Read(clip!, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
+                if (!mixed && n < frames) block[(2 * n)..].Clear();
             }
             else block.Clear();
 
@@ -103,7 +105,7 @@ internal sealed class SourceVoice
                 }
                 else filters[f]!.Process(block, frames);
             }
-            Kernels.Add(mix, block);
+            if (!mixed) Kernels.Add(mix, block);
             _rendering = true;
         }
         else if (_rendering)
@@ -124,9 +126,14 @@ internal sealed class SourceVoice
     }
 
     /// <summary>Reads the clip at the pitch from the current position with gains ramped from the last block's to
-    /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.</summary>
-    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR)
+    /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.
+    /// Where the read is a straight copy at steady gains and <paramref name="mix"/> is given, the frames are added
+    /// into the mix instead of written to the block (<paramref name="mixed"/>), which is the same sum in one pass
+    /// fewer.</summary>
+    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR,
+        Span<float> mix, out bool mixed)
     {
+        mixed = false;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
         double step = _pitch * (double)clip.Frequency / outputRate;
@@ -140,7 +147,12 @@ internal sealed class SourceVoice
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
+            if (channels == 2 && !ramp && !mix.IsEmpty)
+            {
+                Kernels.AddScaledStereo(data.AsSpan(2 * start, 2 * n), mix, gl, gr);
+                mixed = true;
+            }
+            else if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
             else
             {
                 for (int i = 0; i < n; i++)
