@@ -42,36 +42,21 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set
-        {
-            CheckThread();
-            _volume = FilterRanges.Clamp(value, 0, 1, 1);
-            lock (_voice.Gate) _voice.Volume = _volume;
-        }
+        set => _volume = Command(value, 0, 1, 1, static (voice, v) => voice.Volume = v);
     }
 
     /// <summary>Playback rate, 0 … 3 (1 = as recorded); clips of another frequency are converted to the mix rate.</summary>
     public float Pitch
     {
         get => _pitch;
-        set
-        {
-            CheckThread();
-            _pitch = FilterRanges.Clamp(value, 0, 3, 1);
-            lock (_voice.Gate) _voice.Pitch = _pitch;
-        }
+        set => _pitch = Command(value, 0, 3, 1, static (voice, v) => voice.Pitch = v);
     }
 
     /// <summary>−1 (left) … 1 (right).</summary>
     public float PanStereo
     {
         get => _pan;
-        set
-        {
-            CheckThread();
-            _pan = FilterRanges.Clamp(value, -1, 1, 0);
-            lock (_voice.Gate) _voice.Pan = _pan;
-        }
+        set => _pan = Command(value, -1, 1, 0, static (voice, v) => voice.Pan = v);
     }
 
     public bool IsPlaying
@@ -163,6 +148,16 @@ public sealed class AudioSource : Component
         CheckThread();
         lock (_voice.Gate) SendStop();
         _paused = false;
+    }
+
+    /// <summary>A gain or rate set by the main thread: clamped, kept, and handed to the voice.</summary>
+    private float Command(float value, float min, float max, float fallback, Action<SourceVoice, float> write,
+        [CallerMemberName] string member = "")
+    {
+        CheckThread(member);
+        float v = FilterRanges.Clamp(value, min, max, fallback);
+        lock (_voice.Gate) write(_voice, v);
+        return v;
     }
 
     [Conditional("DEBUG")]
