@@ -6,21 +6,38 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// vectors. Each keeps the order of operations of its plain loop, so a result is the same either way.</summary>
 internal static class Kernels
 {
-    /// <summary>The largest magnitude in <paramref name="values"/>.</summary>
+    /// <summary>The largest magnitude in <paramref name="values"/> (NaN if any value is NaN).</summary>
     internal static float Peak(ReadOnlySpan<float> values)
     {
         int i = 0;
         float peak = 0;
         if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
         {
-            var max = Vector<float>.Zero;
-            for (; i <= values.Length - Vector<float>.Count; i += Vector<float>.Count)
-                max = Vector.Max(max, Vector.Abs(new Vector<float>(values[i..])));
-            for (int k = 0; k < Vector<float>.Count; k++) peak = Math.Max(peak, max[k]);
+            // Magnitudes have the sign bit clear, so as integers they order as they do as floats, and a NaN orders
+            // above every number: one integer maximum a step, four side by side so none waits on the last.
+            int n = Vector<float>.Count;
+            var max = Vector<int>.Zero;
+            if (values.Length >= 4 * n)
+            {
+                Vector<int> m1 = max, m2 = max, m3 = max;
+                for (; i <= values.Length - 4 * n; i += 4 * n)
+                {
+                    max = Vector.Max(max, Magnitude(values[i..]));
+                    m1 = Vector.Max(m1, Magnitude(values[(i + n)..]));
+                    m2 = Vector.Max(m2, Magnitude(values[(i + 2 * n)..]));
+                    m3 = Vector.Max(m3, Magnitude(values[(i + 3 * n)..]));
+                }
+                max = Vector.Max(Vector.Max(max, m1), Vector.Max(m2, m3));
+            }
+            for (; i <= values.Length - n; i += n) max = Vector.Max(max, Magnitude(values[i..]));
+            var asFloat = Vector.AsVectorSingle(max);
+            for (int k = 0; k < n; k++) peak = Math.Max(peak, asFloat[k]);
         }
         for (; i < values.Length; i++) peak = Math.Max(peak, Math.Abs(values[i]));
         return peak;
     }
+
+    private static Vector<int> Magnitude(ReadOnlySpan<float> values) => Vector.AsVectorInt32(Vector.Abs(new Vector<float>(values)));
 
     /// <summary>mix += block.</summary>
     internal static void Add(Span<float> mix, ReadOnlySpan<float> block)
