@@ -9,6 +9,19 @@
 //   alone) it never showed; in a run of its own 140 -> 157. Run 3 was on a busier machine. The reverb alone: about
 //   +10 % unmodulated (the shelf's zero), about -20 % modulated (the swayed reads now a vector at a time); all six
 //   within the noise. 0 B allocated per block on both.
+// Before and after the mix's stages and limiter (the original code at 5c8dab4 against this one), default job, one
+// session, the two run in turns on a shared 15-core machine whose load from other work swung between 4 and 25;
+// figures are mean / median / min of each run, microseconds a block (RealTime from the mean):
+//   run  code    all six on                          all off
+//   A    before  372.4 / 372.9 / 366.5  (29x)        14.57 / 13.80 / 13.29  (732x)
+//   A    after   431.2 / 398.4 / 338.8  (25x)        16.98 / 18.99 / 11.61  (628x)   load 25 during this run
+//   B    before  494.1 / 502.9 / 374.1  (22x)        19.09 / 19.39 / 13.53  (559x)   load 18
+//   B    after   418.1 / 386.3 / 338.4  (26x)        11.44 / 11.33 / 10.99  (933x)
+//   C    after   370.0 / 367.0 / 341.9  (29x)        12.18 / 11.64 / 11.23  (876x)   load 4-9, the quietest pair
+//   C    before  383.0 / 366.5 / 349.8  (28x)        13.55 / 13.36 / 13.23  (787x)
+//   0 B allocated per block before and after. The limiter works in every operation here (34 noise sources sum past
+//   full scale) and costs about 1 us a block; a source with no filter on now adds its copy into the mix in one
+//   pass, and the block peak that every tail tracker takes runs four integer maxima side by side.
 // Default job, one core, quieter minutes: all six on 23x real time (465 us mean, 438 us median a block),
 //   all off 680x, 0 B allocated per block.
 // Measured on a shared 15-core machine with heavy steal time (ShortRun, one core), min–max over repeats:

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Audio.Wav;
 
 namespace Lumtrax.Benchmarks.Audio;
 

@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Chorus: dry mix and three wet mixes 0 … 1 (0.5 each), delay 0.1 … 100 ms (40), rate 0 … 20 Hz (0.8),

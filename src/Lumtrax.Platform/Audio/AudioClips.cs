@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Wav;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Loading clips: built-in samples by resource path, and local WAV files by file URL or path.</summary>

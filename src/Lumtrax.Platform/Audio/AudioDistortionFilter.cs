@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Distortion: level 0 … 1 (0.5).</summary>

@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Echo: delay 10 … 5000 ms (500), decay ratio 0 … 1 (0.5; 1 never decays, 0 repeats once), wet and dry

@@ -1,23 +1,14 @@
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Resonant high-pass: cut-off 10 … 22000 Hz (5000), resonance 1 … 10 (1 = no peak, −3 dB at the cut-off).</summary>
-public sealed class AudioHighPassFilter : AudioFilter
+public sealed class AudioHighPassFilter : AudioPassFilter
 {
-    private float _cutoff = 5000, _resonance = 1;
-
-    public float CutoffFrequency
-    {
-        get => _cutoff;
-        set { _cutoff = FilterRanges.Clamp(value, 10, 22000, 5000); Changed(); }
-    }
-
     public float HighpassResonanceQ
     {
-        get => _resonance;
-        set { _resonance = FilterRanges.Clamp(value, 1, 10, 1); Changed(); }
+        get => Resonance;
+        set => SetResonance(value);
     }
 
     internal override FilterSlot Slot => FilterSlot.HighPass;
-    internal override FilterDsp CreateDsp(int sampleRate) => new BiquadDsp(sampleRate, highPass: true);
-    private protected override void Push() => ((BiquadDsp)Dsp!).Set(_cutoff, _resonance);
+    private protected override bool HighPass => true;
 }

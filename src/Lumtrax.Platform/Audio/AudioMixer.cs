@@ -1,32 +1,28 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>The output mix. The audio thread (a device callback, the host's pacing thread, or a test) calls
 /// <see cref="Render"/>; everything else is main-thread. Rendering never allocates, never throws, touches no file
 /// or log, and holds a lock only to copy commands in, report positions back and store the spectrum history.
-/// A block: every sounding source at its pitch, volume and pan, through its switched-on filters, summed;
-/// the master volume; the capture taps; the spectrum history (channel 0).</summary>
+/// A block runs through its stages in order: the sum of every sounding source (at its pitch, volume and pan,
+/// through its switched-on filters), the master volume, the limiter, the capture taps, the spectrum history. The
+/// thread that creates the mixer is the main thread; debug builds check that its members are called there.</summary>
 public sealed class AudioMixer
 {
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
-    public const int SpectrumSize = 2048;
+    public const int SpectrumSize = Spectrum.Size;
 
     private readonly object _sourcesGate = new();
     private volatile SourceVoice[] _voices = [];
-    private volatile CaptureTap[] _taps = [];
     private readonly float[] _scratch;
-    private readonly float[] _history = new float[SpectrumSize];
-    private readonly object _historyGate = new();
-    private int _historyWrite;
+    private readonly MasterVolume _master = new();
+    private readonly Limiter _limiter;
+    private readonly CaptureTaps _taps = new();
+    private readonly Spectrum _spectrum = new();
 
-    private volatile float _masterVolume = 1;
-    private float _appliedMaster = 1;
-
-    // Main-thread spectrum work areas.
-    private readonly float[] _window = new float[SpectrumSize];
-    private readonly float[] _recent = new float[SpectrumSize];
-    private readonly double[] _re = new double[SpectrumSize], _im = new double[SpectrumSize];
-    private readonly Fft _fft = new(SpectrumSize);
-    private readonly double _spectrumScale;
+    /// <summary>The main thread, for the components that run on this mixer.</summary>
+    internal ThreadGuard MainThread { get; } = new();
 
     public AudioMixer() : this(48_000) { }
 
@@ -38,13 +34,7 @@ public sealed class AudioMixer
         SampleRate = sampleRate;
         MaxBlockFrames = maxBlockFrames;
         _scratch = new float[2 * maxBlockFrames];
-        double sum = 0;
-        for (int i = 0; i < SpectrumSize; i++)
-        {
-            _window[i] = (float)(0.54 - 0.46 * Math.Cos(2 * Math.PI * i / (SpectrumSize - 1)));
-            sum += _window[i];
-        }
-        _spectrumScale = 2 / sum;
+        _limiter = new Limiter(sampleRate, maxBlockFrames);
     }
 
     /// <summary>Output frames per second.</summary>
@@ -59,38 +49,40 @@ public sealed class AudioMixer
     /// <summary>0 … 1, ramped across the next block.</summary>
     public float MasterVolume
     {
-        get => _masterVolume;
-        set => _masterVolume = FilterRanges.Clamp(value, 0, 1, 1);
+        get => _master.Value;
+        set
+        {
+            MainThread.Check();
+            _master.Value = value;
+        }
     }
 
     internal int SourceCount => _voices.Length;
 
     internal void Add(SourceVoice voice)
     {
+        MainThread.Check();
         lock (_sourcesGate)
             if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
     }
 
     internal void Remove(SourceVoice voice)
     {
+        MainThread.Check();
         lock (_sourcesGate) _voices = _voices.Where(v => v != voice).ToArray();
     }
 
     /// <summary>Main thread: <paramref name="tap"/> is called on the audio thread with every final block.</summary>
     public void AddCaptureTap(CaptureTap tap)
     {
-        ArgumentNullException.ThrowIfNull(tap);
-        lock (_sourcesGate) _taps = [.. _taps, tap];
+        MainThread.Check();
+        _taps.Add(tap);
     }
 
     public void RemoveCaptureTap(CaptureTap tap)
     {
-        lock (_sourcesGate)
-        {
-            var list = _taps.ToList();
-            list.Remove(tap);
-            _taps = list.ToArray();
-        }
+        MainThread.Check();
+        _taps.Remove(tap);
     }
 
     /// <summary>Audio thread: renders interleaved stereo frames into <paramref name="interleavedStereo"/>
@@ -112,51 +104,18 @@ public sealed class AudioMixer
 
     private void RenderBlock(Span<float> output, int frames)
     {
+        Sum(output, frames);
+        _master.Apply(output, frames);
+        _limiter.Process(output, frames);
+        _taps.Feed(output);
+        _spectrum.Feed(output, frames);
+    }
+
+    private void Sum(Span<float> output, int frames)
+    {
         output.Clear();
-        var voices = _voices;
         var scratch = _scratch.AsSpan();
-        foreach (var voice in voices) voice.Render(output, scratch, frames, SampleRate);
-
-        float from = _appliedMaster, to = _masterVolume;
-        if (from != to)
-        {
-            float step = (to - from) / frames, g = from;
-            for (int i = 0; i < frames; i++)
-            {
-                g += step;
-                output[2 * i] *= g;
-                output[2 * i + 1] *= g;
-            }
-            _appliedMaster = to;
-        }
-        else if (to != 1)
-        {
-            foreach (ref var v in output) v *= to;
-        }
-
-        foreach (var tap in _taps)
-        {
-            try
-            {
-                tap(output, 2);
-            }
-            catch (Exception)
-            {
-                // A failing listener must not take the sound down with it.
-            }
-        }
-
-        lock (_historyGate)
-        {
-            int w = _historyWrite;
-            int start = Math.Max(0, frames - SpectrumSize);
-            for (int i = start; i < frames; i++)
-            {
-                _history[w] = output[2 * i];
-                if (++w == SpectrumSize) w = 0;
-            }
-            _historyWrite = w;
-        }
+        foreach (var voice in _voices) voice.Render(output, scratch, frames, SampleRate);
     }
 
     /// <summary>Main thread: the magnitudes of channel 0 over the last 2048 samples, Hamming-windowed, into
@@ -164,21 +123,7 @@ public sealed class AudioMixer
     /// amplitude 2|X[k]| / Σw, so a full-scale sine centred in its bin reads 1.0.</summary>
     public void GetSpectrum(float[] bins)
     {
-        ArgumentNullException.ThrowIfNull(bins);
-        lock (_historyGate)
-        {
-            int w = _historyWrite;
-            _history.AsSpan(w).CopyTo(_recent);
-            _history.AsSpan(0, w).CopyTo(_recent.AsSpan(SpectrumSize - w));
-        }
-        for (int i = 0; i < SpectrumSize; i++)
-        {
-            _re[i] = _recent[i] * _window[i];
-            _im[i] = 0;
-        }
-        _fft.Forward(_re, _im);
-        int n = Math.Min(bins.Length, SpectrumSize / 2);
-        for (int k = 0; k < n; k++) bins[k] = (float)(Math.Sqrt(_re[k] * _re[k] + _im[k] * _im[k]) * _spectrumScale);
-        if (bins.Length > n) Array.Clear(bins, n, bins.Length - n);
+        MainThread.Check();
+        _spectrum.Read(bins);
     }
 }

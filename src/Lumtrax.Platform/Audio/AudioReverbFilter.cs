@@ -1,3 +1,5 @@
+using Lumtrax.Platform.Audio.Dsp;
+
 namespace Lumtrax.Platform.Audio;
 
 /// <summary>Reverb by a named preset (Off by default: the sound passes unchanged).</summary>

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Lumtrax.Platform.Audio.Dsp;
 using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Platform.Audio;
@@ -7,7 +10,8 @@ namespace Lumtrax.Platform.Audio;
 /// block; playing state and position come back from the audio thread after each block.
 /// Play sounds the clip from the current position to its end; a source at rest (never played, stopped, or played
 /// to its end) stands at the beginning; pause keeps the position; play on a source still sounding restarts it
-/// from the beginning. Hiding the object or switching the source off stops it.</summary>
+/// from the beginning. Hiding the object or switching the source off stops it. Debug builds check the thread
+/// of every call once the source is on an object.</summary>
 public sealed class AudioSource : Component
 {
     private SourceVoice _voice = new();
@@ -21,6 +25,7 @@ public sealed class AudioSource : Component
         get => _clip;
         set
         {
+            CheckThread();
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
             // A new clip starts from rest, as a stop would leave it.
@@ -37,39 +42,28 @@ public sealed class AudioSource : Component
     public float Volume
     {
         get => _volume;
-        set
-        {
-            _volume = FilterRanges.Clamp(value, 0, 1, 1);
-            lock (_voice.Gate) _voice.Volume = _volume;
-        }
+        set => _volume = Command(value, 0, 1, 1, static (voice, v) => voice.Volume = v);
     }
 
     /// <summary>Playback rate, 0 … 3 (1 = as recorded); clips of another frequency are converted to the mix rate.</summary>
     public float Pitch
     {
         get => _pitch;
-        set
-        {
-            _pitch = FilterRanges.Clamp(value, 0, 3, 1);
-            lock (_voice.Gate) _voice.Pitch = _pitch;
-        }
+        set => _pitch = Command(value, 0, 3, 1, static (voice, v) => voice.Pitch = v);
     }
 
     /// <summary>−1 (left) … 1 (right).</summary>
     public float PanStereo
     {
         get => _pan;
-        set
-        {
-            _pan = FilterRanges.Clamp(value, -1, 1, 0);
-            lock (_voice.Gate) _voice.Pan = _pan;
-        }
+        set => _pan = Command(value, -1, 1, 0, static (voice, v) => voice.Pan = v);
     }
 
     public bool IsPlaying
     {
         get
         {
+            CheckThread();
             lock (_voice.Gate) return SoundingLocked();
         }
     }
@@ -81,22 +75,36 @@ public sealed class AudioSource : Component
     /// <summary>Playback position in frames of the clip.</summary>
     public int TimeSamples
     {
-        get => (int)PositionFrames();
-        set => SetPosition(value);
+        get
+        {
+            CheckThread();
+            return (int)PositionFrames();
+        }
+        set
+        {
+            CheckThread();
+            SetPosition(value);
+        }
     }
 
     /// <summary>Playback position in seconds.</summary>
     public float Time
     {
-        get => _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+        get
+        {
+            CheckThread();
+            return _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+        }
         set
         {
+            CheckThread();
             if (_clip is { } c && !float.IsNaN(value)) SetPosition((double)value * c.Frequency);
         }
     }
 
     public void Play()
     {
+        CheckThread();
         if (_clip is null || !IsActiveAndEnabled) return;
         lock (_voice.Gate)
         {
@@ -113,6 +121,7 @@ public sealed class AudioSource : Component
 
     public void Pause()
     {
+        CheckThread();
         if (!IsPlaying) return;
         lock (_voice.Gate)
         {
@@ -124,6 +133,7 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
+        CheckThread();
         if (!_paused || !IsActiveAndEnabled) return;
         _paused = false;
         lock (_voice.Gate)
@@ -135,9 +145,23 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
+        CheckThread();
         lock (_voice.Gate) SendStop();
         _paused = false;
     }
+
+    /// <summary>A gain or rate set by the main thread: clamped, kept, and handed to the voice.</summary>
+    private float Command(float value, float min, float max, float fallback, Action<SourceVoice, float> write,
+        [CallerMemberName] string member = "")
+    {
+        CheckThread(member);
+        float v = FilterRanges.Clamp(value, min, max, fallback);
+        lock (_voice.Gate) write(_voice, v);
+        return v;
+    }
+
+    [Conditional("DEBUG")]
+    private void CheckThread([CallerMemberName] string member = "") => _mixer?.MainThread.Check(member);
 
     private void SendStop()
     {

@@ -1,6 +1,7 @@
 using Lumtrax.Board;
 using Lumtrax.Controller;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Audio.Wav;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Recorder;
 using Lumtrax.Tests.TestSupport;

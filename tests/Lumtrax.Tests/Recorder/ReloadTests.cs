@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Audio.Wav;
 using Lumtrax.Platform.Storage;
 using Xunit.Abstractions;
 

@@ -2,7 +2,7 @@ using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Recorder;
-using Lumtrax.Tests.Platform.Audio;
+using Lumtrax.Tests.Platform.Audio.Wav;
 
 namespace Lumtrax.Tests.TestSupport;
 

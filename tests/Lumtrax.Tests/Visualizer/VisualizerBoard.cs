@@ -73,20 +73,29 @@ internal sealed class VisualizerBoard : IDisposable
 
     /// <summary>Gives the pad a clip of sines centred in the given spectrum bins (bin 0: a constant) and
     /// presses the pad; it sounds from the next frame on.</summary>
-    public void PlayTone(int pad, float seconds, params (int Bin, float Amplitude)[] parts)
+    public void PlayTone(int pad, float seconds, params (int Bin, float Amplitude)[] parts) => PlayTone(pad, seconds, false, parts);
+
+    /// <param name="spreadPhases">Each part starts at a phase of its own, so many loud parts together stay
+    /// under full scale (the mix's limiter would otherwise turn them down).</param>
+    public void PlayTone(int pad, float seconds, bool spreadPhases, params (int Bin, float Amplitude)[] parts)
     {
-        PadSource(pad).Clip = Tone(seconds, parts);
+        PadSource(pad).Clip = Tone(seconds, spreadPhases, parts);
         Host.Press("Button" + pad.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public static AudioClip Tone(float seconds, params (int Bin, float Amplitude)[] parts)
+    public static AudioClip Tone(float seconds, params (int Bin, float Amplitude)[] parts) => Tone(seconds, false, parts);
+
+    public static AudioClip Tone(float seconds, bool spreadPhases, params (int Bin, float Amplitude)[] parts)
     {
         int frames = (int)(seconds * SampleRate);
         var data = new float[frames];
-        foreach (var (bin, amplitude) in parts)
+        for (int k = 0; k < parts.Length; k++)
         {
+            var (bin, amplitude) = parts[k];
             double step = 2 * Math.PI * bin / AudioMixer.SpectrumSize;
-            for (int n = 0; n < frames; n++) data[n] += (float)(amplitude * (bin == 0 ? 1 : Math.Sin(step * n)));
+            // Schroeder's phases (pi k^2 / K): a flat sum of many parts with a low peak.
+            double phase = spreadPhases ? Math.PI * k * k / parts.Length : 0;
+            for (int n = 0; n < frames; n++) data[n] += (float)(amplitude * (bin == 0 ? 1 : Math.Sin(step * n + phase)));
         }
         var clip = AudioClip.Create("tone", frames, 1, SampleRate);
         clip.SetData(data, 0);

@@ -98,7 +98,7 @@ public sealed class VormelinTests
     public void In_silence_every_bar_falls_and_settles_at_the_rest_scale()
     {
         using var board = new VisualizerBoard();
-        board.PlayTone(2, 1, EveryBarsBin.Select(p => (p.Item1, 3 * p.Item2)).ToArray());
+        board.PlayTone(2, 1, spreadPhases: true, EveryBarsBin.Select(p => (p.Item1, 3 * p.Item2)).ToArray());
         board.Frames(20);
         Assert.True(board.Scales().Count(s => s.Y > 5) >= 98);
 

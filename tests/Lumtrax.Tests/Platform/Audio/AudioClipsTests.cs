@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Tests.Platform.Audio.Wav;
 
 namespace Lumtrax.Tests.Platform.Audio;
 

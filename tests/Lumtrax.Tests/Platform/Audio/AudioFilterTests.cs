@@ -86,11 +86,12 @@ public class AudioFilterTests
         Assert.Equal(AudioReverbPreset.Off, new AudioReverbFilter { ReverbPreset = (AudioReverbPreset)99 }.ReverbPreset);
     }
 
-    /// <summary>Gain in dB of a steady sine through the filter, measured after it settles.</summary>
+    /// <summary>Gain in dB of a steady sine through the filter, measured after it settles. The sine is quiet enough
+    /// that a resonance peak stays under full scale, where the mix's limiter would take it down.</summary>
     private static double GainDb(Func<SceneObject, AudioFilter> add, double hz)
     {
         var rig = new AudioRig();
-        var clip = AudioRig.Sine(hz, 48_000, 0.5f);
+        var clip = AudioRig.Sine(hz, 48_000, 0.1f);
         var (obj, source) = rig.Source(clip);
         add(obj);
         source.Play();
@@ -319,7 +320,8 @@ public class AudioFilterTests
     public void A_sound_played_twice_through_the_filters_comes_out_the_same_both_times()
     {
         var rig = new AudioRig();
-        var (obj, source) = rig.Source(AudioRig.Sine(700, 2400, 0.7f));
+        // Quiet enough that the resonances stay under full scale, so the mix's limiter holds no memory between plays.
+        var (obj, source) = rig.Source(AudioRig.Sine(700, 2400, 0.1f));
         obj.Add(new AudioLowPassFilter { CutoffFrequency = 900, LowpassResonanceQ = 8 });
         obj.Add(new AudioHighPassFilter { CutoffFrequency = 200, HighpassResonanceQ = 8 });
         obj.Add(new AudioEchoFilter { Delay = 20, DecayRatio = 0.3f });

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Environmental reverb built from a preset's published values:
 /// the mono sum, HF-attenuated by gain HF (at 5 kHz), enters a pre-delay line; four taps from the reflections
@@ -49,7 +49,7 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly int[] _lineW = new int[4];
     private int _preW, _echoW, _d1, _d2, _oL, _oR;
     private float _inState;
-    private int _quiet, _tailFrames;
+    private int _tailFrames;
 
     internal ReverbDsp(int sampleRate) : base(sampleRate)
     {
@@ -82,7 +82,7 @@ internal sealed class ReverbDsp : FilterDsp
         bool wasOff = _off;
         _off = _pPreset == AudioReverbPreset.Off;
         if (_off) return;
-        if (wasOff) ClearState();
+        if (wasOff) ClearStateKeepRinging();
         var v = ReverbPresets.Get(_pPreset);
         int fs = SampleRate;
         double w5k = 2 * Math.PI * Math.Min(5000.0, 0.45 * fs) / fs;
@@ -194,26 +194,16 @@ internal sealed class ReverbDsp : FilterDsp
     internal override void Process(Span<float> stereo, int frames)
     {
         if (_off) return;
-        float inPeak = Peak(stereo[..(2 * frames)]);
+        float inPeak = Kernels.Peak(stereo[..(2 * frames)]);
         for (int i0 = 0; i0 < frames;)
         {
             int n = Math.Min(Math.Min(_chunk, frames - i0), UntilWrap());
             ProcessChunk(stereo.Slice(2 * i0, 2 * n), n);
             i0 += n;
         }
-        float peak = Math.Max(inPeak, Peak(stereo[..(2 * frames)]));
+        float peak = Math.Max(inPeak, Kernels.Peak(stereo[..(2 * frames)]));
         _inState = Math.Abs(_inState) < 1e-20f ? 0 : _inState;
-
-        if (peak >= Silence)
-        {
-            _quiet = 0;
-            Ringing = true;
-        }
-        else if (Ringing && (_quiet += frames) > _tailFrames)
-        {
-            ClearState();
-            Ringing = false;
-        }
+        TrackTail(peak, frames, _tailFrames);
     }
 
     /// <summary>Frames until the first ring position the chunk reads or writes in place reaches its ring's end.</summary>
@@ -277,14 +267,14 @@ internal sealed class ReverbDsp : FilterDsp
         _inState = st;
 
         // Early reflections: taps 0 and 2 to the left, 1 and 3 to the right.
-        Mix2(wetL, Tap(pre, preW - _earlyTap[0], n), _earlyGains[0], Tap(pre, preW - _earlyTap[2], n), _earlyGains[2]);
-        Mix2(wetR, Tap(pre, preW - _earlyTap[1], n), _earlyGains[1], Tap(pre, preW - _earlyTap[3], n), _earlyGains[3]);
+        Kernels.Mix2(wetL, Tap(pre, preW - _earlyTap[0], n), _earlyGains[0], Tap(pre, preW - _earlyTap[2], n), _earlyGains[2]);
+        Kernels.Mix2(wetR, Tap(pre, preW - _earlyTap[1], n), _earlyGains[1], Tap(pre, preW - _earlyTap[3], n), _earlyGains[3]);
         Tap(pre, preW - _lateTap, n).CopyTo(late);
         _preW = Wrap(preW + n, preLen);
 
         if (_echoFeedback > 0)
         {
-            AddScaled(late, Tap(_echo, _echoW - _echoLength, n), _echoFeedback);
+            Kernels.AddScaled(late, Tap(_echo, _echoW - _echoLength, n), _echoFeedback);
             late.CopyTo(_echo.AsSpan(_echoW, n));
             _echoW = Wrap(_echoW + n, _echo.Length);
         }
@@ -336,8 +326,8 @@ internal sealed class ReverbDsp : FilterDsp
             _linePole, _lineZero, _lineFeed, _damped);
         for (int k = 0; k < 4; k++) _lineW[k] = Wrap(_lineW[k] + n, _lines[k].Length);
 
-        AddPair(wetL, o0, o2, _lateScale);
-        AddPair(wetR, o1, o3, _lateScale);
+        Kernels.AddPair(wetL, o0, o2, _lateScale);
+        Kernels.AddPair(wetR, o1, o3, _lateScale);
         AllpassBlock(_outL, ref _oL, wetL, _outDiffusion);
         AllpassBlock(_outR, ref _oR, wetR, _outDiffusion);
 
@@ -520,20 +510,6 @@ internal sealed class ReverbDsp : FilterDsp
     /// the caller keeps from wrapping.</summary>
     private static ReadOnlySpan<float> Tap(float[] ring, int start, int n) => ring.AsSpan(Wrap(start, ring.Length), n);
 
-    /// <summary>to = a · ga + gb · b.</summary>
-    private static void Mix2(Span<float> to, ReadOnlySpan<float> a, float ga, ReadOnlySpan<float> b, float gb)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var va = new Vector<float>(ga);
-            var vb = new Vector<float>(gb);
-            for (; i <= to.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(a[i..]) * va + vb * new Vector<float>(b[i..])).CopyTo(to[i..]);
-        }
-        for (; i < to.Length; i++) to[i] = a[i] * ga + gb * b[i];
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int length) => i < 0 ? i + length : i >= length ? i - length : i;
 
@@ -606,26 +582,6 @@ internal sealed class ReverbDsp : FilterDsp
         return (((c3 * t + c2) * t + c1) * t + at) * MathF.FusedMultiplyAdd(loss, s - 1, 1);
     }
 
-    /// <summary>x += g · y.</summary>
-    private static void AddScaled(Span<float> x, ReadOnlySpan<float> y, float g)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(x[i..]) + vg * new Vector<float>(y[i..])).CopyTo(x[i..]);
-        for (; i < x.Length; i++) x[i] += g * y[i];
-    }
-
-    /// <summary>x += g · (a + b).</summary>
-    private static void AddPair(Span<float> x, ReadOnlySpan<float> a, ReadOnlySpan<float> b, float g)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(x[i..]) + vg * (new Vector<float>(a[i..]) + new Vector<float>(b[i..]))).CopyTo(x[i..]);
-        for (; i < x.Length; i++) x[i] += g * (a[i] + b[i]);
-    }
-
     /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D), in place, in runs that end at the line's end: a run
     /// is then never longer than the delay, so each reads only values written before it began.</summary>
     private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g)
@@ -676,6 +632,5 @@ internal sealed class ReverbDsp : FilterDsp
         Array.Clear(_outR);
         Array.Clear(_damped);
         _inState = 0;
-        _quiet = 0;
     }
 }

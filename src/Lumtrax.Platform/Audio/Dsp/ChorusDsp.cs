@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Three modulated taps per channel: y = dry · x + Σ wet_k · x[n − D_k(n)],
 /// D_k(n) = D0 (1 + depth · sin(2π rate n / Fs + kπ/2)), read with linear interpolation. The LFO is a rotating
@@ -15,7 +15,7 @@ internal sealed class ChorusDsp : FilterDsp
     private float _pDry = 0.5f, _pW1 = 0.5f, _pW2 = 0.5f, _pW3 = 0.5f, _pDelay = 40, _pRate = 0.8f, _pDepth = 0.03f;
     private float _dry, _w1, _w2, _w3, _d0, _depth;
     private double _rotCos = 1, _rotSin, _sin, _cos = 1;
-    private int _write, _quiet;
+    private int _write;
     private readonly int[] _at = new int[3 * ControlFrames];
     private readonly float[] _wa = new float[3 * ControlFrames], _wb = new float[3 * ControlFrames];
 
@@ -51,7 +51,7 @@ internal sealed class ChorusDsp : FilterDsp
     internal override void Process(Span<float> stereo, int frames)
     {
         stereo = stereo[..(2 * frames)];
-        float inPeak = Peak(stereo);
+        float inPeak = Kernels.Peak(stereo);
         ref float line = ref MemoryMarshal.GetArrayDataReference(_line);
         int cap = _capacity, w = _write;
         float dry = _dry, d0 = _d0, dd = _d0 * _depth;
@@ -130,17 +130,7 @@ internal sealed class ChorusDsp : FilterDsp
         double norm = 1 / Math.Sqrt(s * s + c * c);
         (_sin, _cos) = (s * norm, c * norm);
         _write = w;
-
-        if (inPeak >= Silence)
-        {
-            _quiet = 0;
-            Ringing = true;
-        }
-        else if (Ringing && (_quiet += frames) > cap)
-        {
-            ClearState();
-            Ringing = false;
-        }
+        TrackTail(inPeak, frames, cap);
     }
 
     /// <summary>The tap reads frame after frame with no jump: its whole segment is one run of the line.</summary>
@@ -247,9 +237,5 @@ internal sealed class ChorusDsp : FilterDsp
         }
     }
 
-    protected override void ClearState()
-    {
-        Array.Clear(_line);
-        _quiet = 0;
-    }
+    protected override void ClearState() => Array.Clear(_line);
 }

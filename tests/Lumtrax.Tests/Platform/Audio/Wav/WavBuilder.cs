@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lumtrax.Tests.Platform.Audio;
+namespace Lumtrax.Tests.Platform.Audio.Wav;
 
 /// <summary>Makes small WAV files byte by byte, right or deliberately wrong.</summary>
 internal static class WavBuilder

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Soft waveshaper f(x) = (1 + k) x / (1 + k |x|), k = 2a / (1 − a), a = 0.99 · level: level 0 is clean,
 /// level 1 close to a hard clip. |f(x)| stays below (1 + k) / k for any input, so it cannot run away.</summary>

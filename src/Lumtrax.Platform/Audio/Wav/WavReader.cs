@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Wav;
 
 /// <summary>Decodes RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits, 32-bit float, plain or
 /// WAVE_FORMAT_EXTENSIBLE, mono or stereo, with any other chunks skipped. Anything else is refused with a

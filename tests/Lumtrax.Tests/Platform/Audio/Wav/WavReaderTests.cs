@@ -1,7 +1,8 @@
 using Lumtrax.Platform.Audio;
-using static Lumtrax.Tests.Platform.Audio.WavBuilder;
+using Lumtrax.Platform.Audio.Wav;
+using static Lumtrax.Tests.Platform.Audio.Wav.WavBuilder;
 
-namespace Lumtrax.Tests.Platform.Audio;
+namespace Lumtrax.Tests.Platform.Audio.Wav;
 
 public class WavReaderTests
 {

@@ -1,4 +1,4 @@
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Wav;
 
 /// <summary>A WAV file that cannot be decoded; the message says why.</summary>
 public sealed class WavFormatException : Exception

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
 /// The line holds the longest delay (5 s) from the start.</summary>
@@ -14,7 +14,6 @@ internal sealed class EchoDsp : FilterDsp
     private float _decay, _wet, _dry;
     private int _write;
     private int _written;             // frames written since the last clear, up to the capacity
-    private int _quiet;               // frames in a row written below the silence level
 
     internal EchoDsp(int sampleRate) : base(sampleRate)
     {
@@ -62,19 +61,10 @@ internal sealed class EchoDsp : FilterDsp
         _write = w;
         _written = Math.Min(cap, _written + frames);
         float peak = start + frames <= cap
-            ? Peak(line.AsSpan(2 * start, 2 * frames))
-            : Math.Max(Peak(line.AsSpan(2 * start)), Peak(line.AsSpan(0, 2 * w)));
-        if (peak >= Silence)
-        {
-            _quiet = 0;
-            Ringing = true;
-        }
-        else if (Ringing && (_quiet += frames) > _delay)
-        {
-            // Everything the line can still give back is below the silence level.
-            ClearState();
-            Ringing = false;
-        }
+            ? Kernels.Peak(line.AsSpan(2 * start, 2 * frames))
+            : Math.Max(Kernels.Peak(line.AsSpan(2 * start)), Kernels.Peak(line.AsSpan(0, 2 * w)));
+        // Quiet for longer than the delay, everything the line can still give back is below the silence level.
+        TrackTail(peak, frames, _delay);
     }
 
     private static void Run(ReadOnlySpan<float> from, Span<float> to, Span<float> x, float decay, float wet, float dry)
@@ -117,6 +107,5 @@ internal sealed class EchoDsp : FilterDsp
             Array.Clear(_line, 2 * (_capacity + start), -2 * start);
         }
         _written = 0;
-        _quiet = 0;
     }
 }

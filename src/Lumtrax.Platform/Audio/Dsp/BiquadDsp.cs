@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>A resonant low- or high-pass biquad (audio-EQ cookbook), direct form I in double
 /// precision per channel. The component's resonance r (1 … 10) is the biquad's Q = r / √2, so the default 1 is

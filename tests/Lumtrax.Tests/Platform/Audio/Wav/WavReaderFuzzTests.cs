@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
-using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Audio.Wav;
 using Lumtrax.Tests.TestSupport;
-using static Lumtrax.Tests.Platform.Audio.WavBuilder;
+using static Lumtrax.Tests.Platform.Audio.Wav.WavBuilder;
 
-namespace Lumtrax.Tests.Platform.Audio;
+namespace Lumtrax.Tests.Platform.Audio.Wav;
 
 /// <summary>Random damage of every kind to valid WAV files: each is read or refused with the reader's own
 /// error, never more memory than the file's bytes can back.</summary>

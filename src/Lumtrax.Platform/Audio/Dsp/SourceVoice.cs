@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
 /// under <see cref="Gate"/> and bumps <see cref="Seq"/> on every transport change; the audio thread applies them
@@ -87,10 +85,12 @@ internal sealed class SourceVoice
             float targetR = volume * (pan < 0 ? 1 + pan : 1);
             // A sound that starts (or restarts) takes its gains at once; one that goes on ramps to them.
             if (!_wasSounding || jumped) (_gainL, _gainR) = (targetL, targetR);
+            bool mixed = false;
             if (sounding)
             {
-                int n = Read(clip!, block, frames, outputRate, targetL, targetR);
-                if (n < frames) block[(2 * n)..].Clear();
+                // With no filter between the clip and the mix, a straight copy may go into the mix at once.
+                int n = Read(clip!, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
+                if (!mixed && n < frames) block[(2 * n)..].Clear();
             }
             else block.Clear();
 
@@ -105,7 +105,7 @@ internal sealed class SourceVoice
                 }
                 else filters[f]!.Process(block, frames);
             }
-            AddInto(mix, block);
+            if (!mixed) Kernels.Add(mix, block);
             _rendering = true;
         }
         else if (_rendering)
@@ -126,9 +126,14 @@ internal sealed class SourceVoice
     }
 
     /// <summary>Reads the clip at the pitch from the current position with gains ramped from the last block's to
-    /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.</summary>
-    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR)
+    /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.
+    /// Where the read is a straight copy at steady gains and <paramref name="mix"/> is given, the frames are added
+    /// into the mix instead of written to the block (<paramref name="mixed"/>), which is the same sum in one pass
+    /// fewer.</summary>
+    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR,
+        Span<float> mix, out bool mixed)
     {
+        mixed = false;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
         double step = _pitch * (double)clip.Frequency / outputRate;
@@ -142,7 +147,12 @@ internal sealed class SourceVoice
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            if (channels == 2 && !ramp) Scale(data.AsSpan(2 * start, 2 * n), block, gl, gr);
+            if (channels == 2 && !ramp && !mix.IsEmpty)
+            {
+                Kernels.AddScaledStereo(data.AsSpan(2 * start, 2 * n), mix, gl, gr);
+                mixed = true;
+            }
+            else if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
             else
             {
                 for (int i = 0; i < n; i++)
@@ -181,34 +191,6 @@ internal sealed class SourceVoice
             _pos = 0;
         }
         return n;
-    }
-
-    /// <summary>to[i] = from[i] · (gl, gr, gl, gr, …).</summary>
-    private static void Scale(ReadOnlySpan<float> from, Span<float> to, float gl, float gr)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
-        {
-            Span<float> pattern = stackalloc float[Vector<float>.Count];
-            for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
-            var gains = new Vector<float>(pattern);
-            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
-        }
-        for (; i < from.Length; i += 2)
-        {
-            to[i] = from[i] * gl;
-            to[i + 1] = from[i + 1] * gr;
-        }
-    }
-
-    private static void AddInto(Span<float> mix, ReadOnlySpan<float> block)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (; i <= block.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(mix[i..]) + new Vector<float>(block[i..])).CopyTo(mix[i..]);
-        for (; i < block.Length; i++) mix[i] += block[i];
     }
 
     /// <summary>4-point, third-order Hermite between frames i0 and i0 + 1; frames outside the clip read as 0.

@@ -1,4 +1,4 @@
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>In-place radix-2 complex FFT of a fixed size, tables built once; no allocation per call.</summary>
 internal sealed class Fft

@@ -1,26 +1,22 @@
-using System.Numerics;
-
-namespace Lumtrax.Platform.Audio;
+namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>The audio-thread half of a filter. The main thread writes pending values under <see cref="Gate"/>
 /// and marks them dirty; the audio thread takes them at the start of a block. Every buffer is allocated in
 /// the constructor.</summary>
 internal abstract class FilterDsp
 {
-    /// <summary>Below this (−120 dBFS) a tail counts as died away.</summary>
-    internal const float Silence = 1e-6f;
-
     protected readonly object Gate = new();
     private volatile bool _dirty = true;
     private volatile bool _on;
     private bool _wasOn;
+    private TailTracker _tail;
 
     protected FilterDsp(int sampleRate) => SampleRate = sampleRate;
 
     protected int SampleRate { get; }
 
     /// <summary>Audio thread: the filter still has sound of its own to give after its input went quiet.</summary>
-    internal bool Ringing { get; set; }
+    internal bool Ringing => _tail.Ringing;
 
     internal void SetOn(bool on) => _on = on;
 
@@ -52,7 +48,22 @@ internal abstract class FilterDsp
     /// <summary>Audio thread: forgets all state.</summary>
     internal void Clear()
     {
-        Ringing = false;
+        _tail.Reset();
+        ClearState();
+    }
+
+    /// <summary>Audio thread, after a block whose loudest value (in or out, as the filter judges) was
+    /// <paramref name="peak"/>: once the quiet has outlasted <paramref name="tailFrames"/>, the tail has died
+    /// away and the state is forgotten.</summary>
+    protected void TrackTail(float peak, int frames, int tailFrames)
+    {
+        if (_tail.Died(peak, frames, tailFrames)) ClearState();
+    }
+
+    /// <summary>Audio thread: forgets the state but not that the filter rings; the quiet counts from here.</summary>
+    protected void ClearStateKeepRinging()
+    {
+        _tail.RestartCount();
         ClearState();
     }
 
@@ -61,20 +72,4 @@ internal abstract class FilterDsp
     /// <summary>Audio thread: the source went quiet with no tail left; state that costs little to forget is
     /// forgotten, so the next sound starts clean.</summary>
     internal virtual void OnIdle() { }
-
-    /// <summary>The largest magnitude in <paramref name="values"/>, a vector at a time.</summary>
-    protected internal static float Peak(ReadOnlySpan<float> values)
-    {
-        int i = 0;
-        float peak = 0;
-        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
-        {
-            var max = Vector<float>.Zero;
-            for (; i <= values.Length - Vector<float>.Count; i += Vector<float>.Count)
-                max = Vector.Max(max, Vector.Abs(new Vector<float>(values[i..])));
-            for (int k = 0; k < Vector<float>.Count; k++) peak = Math.Max(peak, max[k]);
-        }
-        for (; i < values.Length; i++) peak = Math.Max(peak, Math.Abs(values[i]));
-        return peak;
-    }
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Lumtrax.Platform.Audio.Dsp;
+
+/// <summary>The small array loops every stage of the mix needs, a vector at a time where the machine has
+/// vectors. Each keeps the order of operations of its plain loop, so a result is the same either way.</summary>
+internal static class Kernels
+{
+    /// <summary>The largest magnitude in <paramref name="values"/> (NaN if any value is NaN).</summary>
+    internal static float Peak(ReadOnlySpan<float> values)
+    {
+        int i = 0;
+        float peak = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            // Magnitudes have the sign bit clear, so as integers they order as they do as floats, and a NaN orders
+            // above every number: one integer maximum a step, four side by side so none waits on the last.
+            int n = Vector<float>.Count;
+            var max = Vector<int>.Zero;
+            if (values.Length >= 4 * n)
+            {
+                Vector<int> m1 = max, m2 = max, m3 = max;
+                for (; i <= values.Length - 4 * n; i += 4 * n)
+                {
+                    max = Vector.Max(max, Magnitude(values[i..]));
+                    m1 = Vector.Max(m1, Magnitude(values[(i + n)..]));
+                    m2 = Vector.Max(m2, Magnitude(values[(i + 2 * n)..]));
+                    m3 = Vector.Max(m3, Magnitude(values[(i + 3 * n)..]));
+                }
+                max = Vector.Max(Vector.Max(max, m1), Vector.Max(m2, m3));
+            }
+            for (; i <= values.Length - n; i += n) max = Vector.Max(max, Magnitude(values[i..]));
+            var asFloat = Vector.AsVectorSingle(max);
+            for (int k = 0; k < n; k++) peak = Math.Max(peak, asFloat[k]);
+        }
+        for (; i < values.Length; i++) peak = Math.Max(peak, Math.Abs(values[i]));
+        return peak;
+    }
+
+    private static Vector<int> Magnitude(ReadOnlySpan<float> values) => Vector.AsVectorInt32(Vector.Abs(new Vector<float>(values)));
+
+    /// <summary>mix += block.</summary>
+    internal static void Add(Span<float> mix, ReadOnlySpan<float> block)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (; i <= block.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(mix[i..]) + new Vector<float>(block[i..])).CopyTo(mix[i..]);
+        for (; i < block.Length; i++) mix[i] += block[i];
+    }
+
+    /// <summary>x += g · y.</summary>
+    internal static void AddScaled(Span<float> x, ReadOnlySpan<float> y, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(x[i..]) + vg * new Vector<float>(y[i..])).CopyTo(x[i..]);
+        for (; i < x.Length; i++) x[i] += g * y[i];
+    }
+
+    /// <summary>to = a · ga + gb · b.</summary>
+    internal static void Mix2(Span<float> to, ReadOnlySpan<float> a, float ga, ReadOnlySpan<float> b, float gb)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var va = new Vector<float>(ga);
+            var vb = new Vector<float>(gb);
+            for (; i <= to.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(a[i..]) * va + vb * new Vector<float>(b[i..])).CopyTo(to[i..]);
+        }
+        for (; i < to.Length; i++) to[i] = a[i] * ga + gb * b[i];
+    }
+
+    /// <summary>x += g · (a + b).</summary>
+    internal static void AddPair(Span<float> x, ReadOnlySpan<float> a, ReadOnlySpan<float> b, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(x[i..]) + vg * (new Vector<float>(a[i..]) + new Vector<float>(b[i..]))).CopyTo(x[i..]);
+        for (; i < x.Length; i++) x[i] += g * (a[i] + b[i]);
+    }
+
+    /// <summary>to[i] = from[i] · (gl, gr, gl, gr, …) over interleaved stereo.</summary>
+    internal static void ScaleStereo(ReadOnlySpan<float> from, Span<float> to, float gl, float gr)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
+        {
+            var gains = StereoGains(gl, gr);
+            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
+        }
+        for (; i < from.Length; i += 2)
+        {
+            to[i] = from[i] * gl;
+            to[i + 1] = from[i + 1] * gr;
+        }
+    }
+
+    /// <summary>mix[i] += from[i] · (gl, gr, gl, gr, …) over interleaved stereo: the sum <see cref="ScaleStereo"/>
+    /// and then <see cref="Add"/> give, value for value.</summary>
+    internal static void AddScaledStereo(ReadOnlySpan<float> from, Span<float> mix, float gl, float gr)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
+        {
+            var gains = StereoGains(gl, gr);
+            for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(mix[i..]) + new Vector<float>(from[i..]) * gains).CopyTo(mix[i..]);
+        }
+        for (; i < from.Length; i += 2)
+        {
+            mix[i] += from[i] * gl;
+            mix[i + 1] += from[i + 1] * gr;
+        }
+    }
+
+    private static Vector<float> StereoGains(float gl, float gr)
+    {
+        Span<float> pattern = stackalloc float[Vector<float>.Count];
+        for (int k = 0; k < pattern.Length; k += 2) (pattern[k], pattern[k + 1]) = (gl, gr);
+        return new Vector<float>(pattern);
+    }
+
+    /// <summary>values *= g.</summary>
+    internal static void Scale(Span<float> values, float g)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (var vg = new Vector<float>(g); i <= values.Length - Vector<float>.Count; i += Vector<float>.Count)
+                (new Vector<float>(values[i..]) * vg).CopyTo(values[i..]);
+        for (; i < values.Length; i++) values[i] *= g;
+    }
+
+    /// <summary>Interleaved stereo times a gain moving in equal steps from <paramref name="from"/> to
+    /// <paramref name="to"/>, which the last frame reaches.</summary>
+    internal static void Ramp(Span<float> stereo, int frames, float from, float to)
+    {
+        float step = (to - from) / frames, g = from;
+        for (int i = 0; i < frames; i++)
+        {
+            g += step;
+            stereo[2 * i] *= g;
+            stereo[2 * i + 1] *= g;
+        }
+    }
+}
