@@ -114,8 +114,9 @@ public sealed class StartupTests
         Assert.False(fresh.SEQUENCERAktifmi[4]);
         Assert.False(fresh.SeqStep[4, 1]);
         Assert.False(fresh.SequencerIsOn(4));
-        // The visualizer's beat is the one task a fresh scene has.
-        Assert.Equal(1, board.Host.Scene.Tasks.PendingCount);
+        // No ring survives the reload (the visualizer's beat task is the scene's own).
+        Assert.All(Enumerable.Range(1, 32), n => Assert.All(Enumerable.Range(1, 30), k =>
+            Assert.Equal(0, board.Host.Scene.Tasks.CountPending(fresh, SequencerEngineScript.StepTaskName(n, k)))));
         board.Frames(60);
         Assert.False(fresh.PadSource[4].IsPlaying);
         Assert.All(board.Render(1024), v => Assert.Equal(0f, v));
