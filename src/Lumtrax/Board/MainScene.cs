@@ -1,4 +1,5 @@
 using Lumtrax.Controller;
+using Lumtrax.Visualizer;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Hosting;
 using Lumtrax.Platform.Scenes;
@@ -33,13 +34,14 @@ public static class MainScene
 
         // Drawn in child order: the visualizer first, so the pads sit over it.
         Ui.Rect(canvas, "VisualizerArea", 0, PadGrid.Top - 24, Width, PadGrid.Height + 48);
-        VisualizerScene.Build(scene);
+        var visualizer = VisualizerScene.Build(scene);
         PadGrid.Build(canvas, controller);
         TopBar.Build(canvas, controller);
         var menus = MenuElements.Build(canvas, controller);
         SequencerPanel.Build(menus.Owner, menus, controller);
         EffectsPanel.Build(menus.Owner, menus, controller);
         RecordPanel.Build(canvas, controller);
+        controller.Rawimage!.Texture = visualizer.Owner.Require<BarsView>().View;
         Dialogs.Build(canvas, controller);
     }
 

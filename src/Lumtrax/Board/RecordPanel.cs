@@ -15,7 +15,7 @@ namespace Lumtrax.Board;
 /// play/stop, crop, silence cut, share, capture volume and status line.</summary>
 internal static class RecordPanel
 {
-    private const float W = 900, H = 420;
+    private const float W = 900, H = 490;
     private const float ClosedY = MainScene.Height + 20;
     private const float Inner = W - 40;
 
@@ -59,6 +59,12 @@ internal static class RecordPanel
         volume.OnValueChanged.AddListener(panelBehaviour.OutputVolumeChange);
         panelBehaviour.info = Ui.Label(panel, "RecordStatus", 390, 364, 490, 36, "", 18, Colors.Cyan, TextAlign.Left);
 
+        // The live view of the visualizer, which a recording's thumbnail copies; the scene gives it its
+        // picture once the visualizer is built.
+        var view = Ui.Rect(panel, "RecordingView", 20, 410, 120, 68);
+        controller.Rawimage = view.Add(new TextureImage());
+        Ui.Label(panel, "RecordingViewText", 152, 410, 300, 68, "Thumbnail", 18, Colors.Dim, TextAlign.Left);
+
         var busy = Ui.Rect(panel, "SavingPopUp", (W - 300) / 2, 150, 300, 80);
         Ui.Picture(busy, Pictures.Panel);
         Ui.Label(Ui.Fill(busy, "SavingText"), "Saving…", 22, Colors.Text);
@@ -86,8 +92,6 @@ internal static class RecordPanel
         head.OnValueChanged.AddListener(_ => panelBehaviour.PlayHeadPositionChange());
         head.OnPointerDown.AddListener(panelBehaviour.PlayHeadPointerDown);
         head.OnPointerUp.AddListener(panelBehaviour.PlayHeadPointerUp);
-        // A thumbnail is a copy of the waveform the panel shows.
-        controller.Rawimage = picture;
     }
 
     private static void Buttons(SceneObject panel, BasicAudio panelBehaviour)

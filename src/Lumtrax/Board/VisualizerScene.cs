@@ -47,7 +47,7 @@ internal static class VisualizerScene
             MaxParticles = 400,
         });
 
-        return root.Add(new Vormelin
+        var bars = root.Add(new Vormelin
         {
             barTemplate = template,
             color1 = Yellow,
@@ -55,6 +55,8 @@ internal static class VisualizerScene
             color3 = Red,
             color4 = Orange,
         });
+        root.Add(new BarsView { Bars = bars });
+        return bars;
     }
 
     // The bar grows from its base: its box sits above its origin, so scaling the bar's height lifts the

@@ -82,6 +82,9 @@ public sealed class Vormelin : Behaviour
 
     public Vormelin() => Handler(nameof(RhythmParticles), RhythmParticles);
 
+    /// <summary>The colour the bars show now.</summary>
+    public Color BarColour => _barMeshes.Length > 0 && _barMeshes[0] is { } first ? first.Color : color1;
+
     /// <summary>The wake: runs when the scene is made, before its first frame.</summary>
     protected override void Start()
     {

@@ -2,6 +2,7 @@ using Lumtrax.Controller;
 using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Tests.TestSupport;
+using Lumtrax.Visualizer;
 
 namespace Lumtrax.Tests.Recorder;
 
@@ -49,6 +50,33 @@ public sealed class ThumbnailTests
         Assert.Equal(TextureBytes.ToRgba8TopFirst(shown), TextureBytes.ToRgba8TopFirst(saved));
         Assert.Equal(["Audio Recording (1)", "Audio Recording (1).wav"],
             Directory.GetFiles(board.Data.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void On_the_board_a_thumbnail_is_a_picture_of_the_visualizers_bars_as_the_take_is_saved()
+    {
+        static int BarPixels(bool loud)
+        {
+            using var board = new TestBoard();
+            board.PlayRecordButton();
+            if (loud)
+                for (int pad = 1; pad <= SequencerEngineScript.PadCount; pad++) board.Press(TestBoard.PadName(pad));
+            board.Play(20);
+            board.PlayRecordButton();
+            board.Play(20);
+            var saved = Saved(board, "Audio Recording (1)");
+            Assert.Equal((BarsView.Width, BarsView.Height), (saved.Width, saved.Height));
+            // Above the bottom row, where a resting bar stands.
+            int lit = 0;
+            for (int y = 1; y < saved.Height; y++)
+                for (int x = 0; x < saved.Width; x++)
+                    if (saved.GetPixel(x, y).R + saved.GetPixel(x, y).G + saved.GetPixel(x, y).B > 0.6f) lit++;
+            return lit;
+        }
+
+        Assert.Equal(0, BarPixels(loud: false));
+        int loudLit = BarPixels(loud: true);
+        Assert.True(loudLit > 200, $"the loud take's bars do not show in its thumbnail ({loudLit} pixels)");
     }
 
     [Fact]
