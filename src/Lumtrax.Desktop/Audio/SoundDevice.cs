@@ -7,16 +7,24 @@ using Raylib_cs;
 
 namespace Lumtrax.Desktop.Audio;
 
-/// <summary>Feeds the mixer to the sound card through a Raylib audio stream whose callback renders small
-/// blocks on the device's thread. When no device can be opened, a thread of its own renders the mixer in real
-/// time instead, so capture, spectrum and positions behave the same. Failures are logged once and never fatal.
-/// Create, <see cref="Start"/> and <see cref="Dispose"/> on the main thread.</summary>
+/// <summary>Feeds the mixer to the sound card through a Raylib audio stream at the mix's rate in float, whose
+/// callback renders one block straight into the device's buffer on the device's thread. The block is the
+/// device's period, asked for at about <c>blockFrames</c> (see <see cref="PulseLatency"/>); as long as it
+/// stays within the 512 frames raylib reads at a time, the mixer is called once per period. When no device
+/// can be opened, a thread of its own renders the mixer in real time instead, so capture, spectrum and
+/// positions behave the same. Failures are logged once and never fatal. Create, <see cref="Start"/> and
+/// <see cref="Dispose"/> on the main thread.</summary>
 public sealed unsafe class SoundDevice : IDisposable
 {
+    /// <summary>5.3 ms at 48 kHz: short enough that a press is heard within a frame or two, long enough
+    /// for the mixer's work per call.</summary>
     public const int DefaultBlockFrames = 256;
 
     // The native callback carries no user pointer; one device feeds the process.
     private static volatile AudioMixer? _callbackMixer;
+    // Written by the device's thread only, read by anyone.
+    private static long _calls, _callFrames;
+    private static int _smallestCall, _largestCall;
 
     private readonly AudioMixer _mixer;
     private readonly Log _log;
@@ -43,6 +51,11 @@ public sealed unsafe class SoundDevice : IDisposable
     /// <summary>True while a sound card plays the mix; false when the pacing thread stands in for it.</summary>
     public bool UsingDevice => _streamOpen;
 
+    /// <summary>The device's calls of the mixer since <see cref="Start"/>: how many, their frames in all, and
+    /// the fewest and most frames of one call.</summary>
+    public static (long Calls, long Frames, int Smallest, int Largest) DeviceCalls =>
+        (Volatile.Read(ref _calls), Volatile.Read(ref _callFrames), Volatile.Read(ref _smallestCall), Volatile.Read(ref _largestCall));
+
     public bool IsRunning { get; private set; }
 
     public void Start()
@@ -59,7 +72,7 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            using (PulseLatency.Request(_blockFrames, _mixer.SampleRate)) Raylib.InitAudioDevice();
             _audioOpen = true;
             if (!Raylib.IsAudioDeviceReady())
             {
@@ -67,7 +80,7 @@ public sealed unsafe class SoundDevice : IDisposable
                 CloseAudio();
                 return false;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(_blockFrames);
+            // The stream's own buffers serve pushed data only; a callback stream is read by the device directly.
             _stream = Raylib.LoadAudioStream((uint)_mixer.SampleRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(_stream))
             {
@@ -76,6 +89,10 @@ public sealed unsafe class SoundDevice : IDisposable
                 return false;
             }
             _streamOpen = true;
+            Volatile.Write(ref _calls, 0);
+            Volatile.Write(ref _callFrames, 0);
+            Volatile.Write(ref _smallestCall, int.MaxValue);
+            Volatile.Write(ref _largestCall, 0);
             _callbackMixer = _mixer;
             Raylib.SetAudioStreamCallback(_stream, &Fill);
             // Raylib mixes a stream at centre pan with 0.5·p·(3 − p²) = 0.6875 per channel; this undoes it,
@@ -96,6 +113,10 @@ public sealed unsafe class SoundDevice : IDisposable
     private static void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, checked((int)frames * 2));
+        Volatile.Write(ref _calls, _calls + 1);
+        Volatile.Write(ref _callFrames, _callFrames + frames);
+        if ((int)frames < _smallestCall) Volatile.Write(ref _smallestCall, (int)frames);
+        if ((int)frames > _largestCall) Volatile.Write(ref _largestCall, (int)frames);
         try
         {
             var mixer = _callbackMixer;

@@ -2,14 +2,17 @@ using Lumtrax.Platform.Scenes;
 
 namespace Lumtrax.Platform.Controls;
 
-/// <summary>The listeners of one control event, called in the order they were added.</summary>
+/// <summary>The listeners of one control event, called in the order they were added. A listener that adds
+/// or removes listeners changes the next call, not the one under way.</summary>
 public sealed class ControlEvent
 {
-    private readonly List<Listener> _listeners = [];
+    // Replaced whole on every change and never written in place, so a call walks the array it began with
+    // and a press allocates nothing.
+    private Listener[] _listeners = [];
 
-    public int Count => _listeners.Count;
+    public int Count => _listeners.Length;
 
-    public void AddListener(Action listener) => _listeners.Add(new(listener, null, null));
+    public void AddListener(Action listener) => _listeners = [.. _listeners, new(listener, null, null)];
 
     /// <summary>Binds the event to the handler of that name on <paramref name="target"/>, as a scene file
     /// names it: an unknown name fails here, while the scene is built, and in a clone of a tree that holds
@@ -17,32 +20,31 @@ public sealed class ControlEvent
     public void AddListener(Behaviour target, string handler)
     {
         ArgumentNullException.ThrowIfNull(target);
-        _listeners.Add(new(target.GetHandler(handler), target, handler));
+        _listeners = [.. _listeners, new(target.GetHandler(handler), target, handler)];
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray()) l.Call();
+        foreach (var l in _listeners) l.Call();
     }
 
-    internal ControlEvent Copy()
-    {
-        var c = new ControlEvent();
-        c._listeners.AddRange(_listeners);
-        return c;
-    }
+    internal ControlEvent Copy() => new() { _listeners = _listeners };
 
     /// <summary>After a clone: bindings to a cloned behaviour go to its copy.</summary>
     internal void Remap(CloneMap map)
     {
-        for (int i = 0; i < _listeners.Count; i++)
+        Listener[]? remapped = null;
+        for (int i = 0; i < _listeners.Length; i++)
         {
             if (_listeners[i] is not { Target: { } target, Handler: { } handler }) continue;
             var copy = map.Map(target);
-            if (!ReferenceEquals(copy, target)) _listeners[i] = new(copy.GetHandler(handler), copy, handler);
+            if (ReferenceEquals(copy, target)) continue;
+            remapped ??= (Listener[])_listeners.Clone();
+            remapped[i] = new(copy.GetHandler(handler), copy, handler);
         }
+        if (remapped is not null) _listeners = remapped;
     }
 
     private readonly record struct Listener(Action Call, Behaviour? Target, string? Handler);
@@ -51,22 +53,17 @@ public sealed class ControlEvent
 /// <summary>Listeners that take the event's value.</summary>
 public sealed class ControlEvent<T>
 {
-    private readonly List<Action<T>> _listeners = [];
+    private Action<T>[] _listeners = [];
 
-    public int Count => _listeners.Count;
+    public int Count => _listeners.Length;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void AddListener(Action<T> listener) => _listeners = [.. _listeners, listener];
+    public void RemoveAllListeners() => _listeners = [];
 
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray()) l(value);
+        foreach (var l in _listeners) l(value);
     }
 
-    internal ControlEvent<T> Copy()
-    {
-        var c = new ControlEvent<T>();
-        c._listeners.AddRange(_listeners);
-        return c;
-    }
+    internal ControlEvent<T> Copy() => new() { _listeners = _listeners };
 }

@@ -1,4 +1,5 @@
 using Lumtrax.Platform.Audio;
+using Lumtrax.Platform.Controls;
 using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Pictures;
 using Lumtrax.Platform.Scenes;
@@ -12,7 +13,7 @@ namespace Lumtrax.Platform.Hosting;
 public sealed class Engine
 {
     private readonly Dictionary<int, Action<Scene>> _sceneBuilders = [];
-    private readonly Queue<Action> _inputEvents = new();
+    private readonly Queue<InputEvent> _inputEvents = new();
     private int? _pendingLoad;
 
     public Engine(EngineOptions? options = null)
@@ -72,7 +73,11 @@ public sealed class Engine
     private bool _quitting;
 
     /// <summary>Host side: a control event (press, slider change) to fire in the next frame's input step.</summary>
-    public void EnqueueInput(Action controlEvent) => _inputEvents.Enqueue(controlEvent);
+    public void EnqueueInput(Action controlEvent) => _inputEvents.Enqueue(new InputEvent(controlEvent, null));
+
+    /// <summary>Host side: a press on <paramref name="button"/> for the next frame's input step. Unlike a
+    /// queued call it allocates nothing, so a press costs the frame no garbage.</summary>
+    public void EnqueuePress(Button button) => _inputEvents.Enqueue(new InputEvent(null, button));
 
     /// <summary>The app-pause call: the window was minimised or lost focus (true), or came back (false).</summary>
     public void SendApplicationPause(bool paused)
@@ -93,7 +98,12 @@ public sealed class Engine
             Clock.Advance(realStep);
 
             Keys.Poll();
-            while (_inputEvents.Count > 0 && !scene.IsUnloaded) _inputEvents.Dequeue()();
+            while (_inputEvents.Count > 0 && !scene.IsUnloaded)
+            {
+                var input = _inputEvents.Dequeue();
+                if (input.Press is { } button) button.Press();
+                else input.Call!();
+            }
 
             StartPending(scene);
             CollectActive(scene, _frameBehaviours);
@@ -158,6 +168,9 @@ public sealed class Engine
         _ended = scene;
         foreach (var b in scene.AllComponents<Behaviour>().Where(b => b.Started).ToArray()) b.OnSceneEnding();
     }
+
+    /// <summary>A queued control event: a call, or a press on a button.</summary>
+    private readonly record struct InputEvent(Action? Call, Button? Press);
 
     private void LoadNow(int index)
     {

@@ -36,8 +36,7 @@ public sealed class HeadlessHost
     /// <summary>Queues a press on the named button; it fires in the next frame's input step.</summary>
     public void Press(string buttonName)
     {
-        var button = Control<Button>(buttonName);
-        Engine.EnqueueInput(button.Press);
+        Engine.EnqueuePress(Control<Button>(buttonName));
     }
 
     /// <summary>A press and the frame in which it fires.</summary>

@@ -8,7 +8,7 @@ namespace Lumtrax.Platform.Scenes;
 public abstract class Behaviour : Component
 {
     private readonly Dictionary<string, Action> _handlers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<IEnumerator<Wait>>> _tasks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NamedTask> _tasks = new(StringComparer.Ordinal);
 
     internal bool Started { get; set; }
 
@@ -32,7 +32,13 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Makes a timed task reachable under <paramref name="name"/>.</summary>
-    protected void TaskName(string name, Func<IEnumerator<Wait>> task)
+    protected void TaskName(string name, Func<IEnumerator<Wait>> task) => AddTask(name, new NamedTask(task, null, null));
+
+    /// <summary>Makes a task of one wait and then one call reachable under <paramref name="name"/>; the
+    /// wait is read as the task starts. Starting it allocates nothing.</summary>
+    protected void TaskName(string name, Func<Wait> wait, Action then) => AddTask(name, new NamedTask(null, wait, then));
+
+    private void AddTask(string name, NamedTask task)
     {
         if (!_tasks.TryAdd(name, task)) throw new InvalidOperationException($"Task \"{name}\" is defined twice.");
     }
@@ -49,15 +55,20 @@ public abstract class Behaviour : Component
     public void SendMessage(string name) => GetHandler(name)();
 
     /// <summary>Starts the named task; it runs at once, inside this call, up to its first wait.</summary>
-    public TimedTask StartCoroutine(string name)
+    public void StartCoroutine(string name)
     {
-        if (!_tasks.TryGetValue(name, out var factory))
+        if (!_tasks.TryGetValue(name, out var task))
             throw new SceneContractException($"{GetType().Name} has no task \"{name}\".");
-        return Scene.Tasks.Start(this, name, factory());
+        if (task.Routine is not null) Scene.Tasks.Start(this, name, task.Routine());
+        else Scene.Tasks.Start(this, name, task.Wait!(), task.Then!);
     }
 
     /// <summary>Starts a task without a name: it cannot be stopped and runs to its end.</summary>
-    public TimedTask StartCoroutine(IEnumerator<Wait> routine) => Scene.Tasks.Start(this, null, routine);
+    public void StartCoroutine(IEnumerator<Wait> routine) => Scene.Tasks.Start(this, null, routine);
+
+    /// <summary>Starts a task without a name that waits <paramref name="wait"/> and then calls
+    /// <paramref name="then"/>; allocates nothing when <paramref name="then"/> is kept by the caller.</summary>
+    public void StartCoroutine(Wait wait, Action then) => Scene.Tasks.Start(this, null, wait, then);
 
     /// <summary>Cancels every pending task started under <paramref name="name"/> on this behaviour; an
     /// unknown name, or one with nothing pending, is ignored.</summary>
@@ -67,14 +78,11 @@ public abstract class Behaviour : Component
     public void Invoke(string name, float delaySeconds)
     {
         var handler = GetHandler(name);
-        Scene.Tasks.Start(this, null, DelayedCall(handler, delaySeconds));
+        Scene.Tasks.Start(this, null, Wait.Seconds(delaySeconds), handler);
     }
 
-    private static IEnumerator<Wait> DelayedCall(Action handler, float delaySeconds)
-    {
-        yield return Wait.Seconds(delaySeconds);
-        handler();
-    }
+    /// <summary>A named task: a routine made afresh for each start, or one wait and one call.</summary>
+    private readonly record struct NamedTask(Func<IEnumerator<Wait>>? Routine, Func<Wait>? Wait, Action? Then);
 
     protected override Component CreateClone() =>
         throw new NotSupportedException($"{GetType().Name} cannot be cloned.");

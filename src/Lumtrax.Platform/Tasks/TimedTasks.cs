@@ -4,7 +4,8 @@ namespace Lumtrax.Platform.Tasks;
 
 /// <summary>Runs a scene's timed tasks on the main thread. A wait of t scaled seconds ends in the first
 /// frame whose game time is at least t past that of the frame in which it began; a task is resumed at
-/// most once per frame, and a frame resumes only the tasks that were waiting when the frame began.</summary>
+/// most once per frame, and a frame resumes only the tasks that were waiting when the frame began.
+/// Ended tasks and one-wait routines are kept for reuse, so the step rings allocate nothing once warm.</summary>
 public sealed class TimedTasks
 {
     private readonly GameClock _clock;
@@ -14,6 +15,9 @@ public sealed class TimedTasks
     // The batch a resume step is working through: its tasks are in neither list above, yet a task
     // resumed earlier in the batch may unload the scene and so cancel them.
     private List<TimedTask>? _resuming;
+    private int _resumingAt;
+    private readonly Stack<TimedTask> _spareTasks = new();
+    private readonly Stack<WaitThenCall> _spareRoutines = new();
     // Every pending task started under a name, by owner and name, wherever it waits or runs: the step
     // rings stop and start their names all the time, and a stop must not walk every pending task.
     private readonly Dictionary<(object Owner, string Name), List<TimedTask>> _byName = new(NameKeyComparer.Instance);
@@ -35,16 +39,25 @@ public sealed class TimedTasks
         _byName.TryGetValue((owner, name), out var tasks) ? tasks.Count : 0;
 
     /// <summary>Starts a task and runs it at once up to its first wait.</summary>
-    public TimedTask Start(object owner, string? name, IEnumerator<Wait> routine)
+    public void Start(object owner, string? name, IEnumerator<Wait> routine)
     {
-        var task = new TimedTask(owner, name, routine);
+        var task = _spareTasks.Count > 0 ? _spareTasks.Pop() : new TimedTask();
+        task.Begin(owner, name, routine);
         if (name is not null)
         {
             if (!_byName.TryGetValue((owner, name), out var tasks)) _byName[(owner, name)] = tasks = [];
             tasks.Add(task);
         }
         Step(task);
-        return task;
+    }
+
+    /// <summary>Starts a task that waits <paramref name="wait"/> and then calls <paramref name="then"/>; it
+    /// begins its wait at once. Allocates nothing once the facility has spares.</summary>
+    public void Start(object owner, string? name, Wait wait, Action then)
+    {
+        var routine = _spareRoutines.Count > 0 ? _spareRoutines.Pop() : new WaitThenCall();
+        routine.Set(wait, then);
+        Start(owner, name, routine);
     }
 
     /// <summary>Cancels every pending task of that name on that owner, the running one included.</summary>
@@ -60,7 +73,10 @@ public sealed class TimedTasks
     {
         foreach (var t in _waiting.Tasks) t.IsCancelled = true;
         foreach (var t in _endOfFrame.Tasks) t.IsCancelled = true;
-        if (_resuming is not null) foreach (var t in _resuming) t.IsCancelled = true;
+        // Of the batch being resumed, those before the one resumed now are dealt with already, and may
+        // have ended and been reused for a task that is not in this batch.
+        if (_resuming is not null)
+            for (int i = _resumingAt; i < _resuming.Count; i++) _resuming[i].IsCancelled = true;
         _waiting.Tasks.Clear();
         _endOfFrame.Tasks.Clear();
         // A task running now is not cancelled and keeps its entry.
@@ -83,10 +99,11 @@ public sealed class TimedTasks
         _resuming = batch;
         try
         {
-            foreach (var task in batch)
+            for (_resumingAt = 0; _resumingAt < batch.Count; _resumingAt++)
             {
-                if (!task.IsPending) continue;
-                if (!onlyDue || IsDue(task)) Step(task);
+                var task = batch[_resumingAt];
+                if (!task.IsPending) Recycle(task);
+                else if (!onlyDue || IsDue(task)) Step(task);
                 else list.Tasks.Add(task);
             }
         }
@@ -128,7 +145,13 @@ public sealed class TimedTasks
         {
             if (!more) Finish(task);
         }
-        if (!more || task.IsCancelled) return;
+        if (!more || task.IsCancelled)
+        {
+            // The task is in no list now: a finished one was taken out of its batch or never waited,
+            // and a cancelled one is dropped here instead of at its next resume.
+            Recycle(task);
+            return;
+        }
         var wait = task.Routine.Current;
         task.Current = wait;
         task.BeganInFrame = _clock.FrameCount;
@@ -140,6 +163,17 @@ public sealed class TimedTasks
     {
         task.IsFinished = true;
         if (task.Name is not null && _byName.TryGetValue((task.Owner, task.Name), out var tasks)) tasks.Remove(task);
+    }
+
+    private void Recycle(TimedTask task)
+    {
+        if (task.Routine is WaitThenCall routine)
+        {
+            routine.Clear();
+            _spareRoutines.Push(routine);
+        }
+        task.Clear();
+        _spareTasks.Push(task);
     }
 
     /// <summary>Tasks waiting for one kind of resume step, and an empty list the step swaps in.</summary>

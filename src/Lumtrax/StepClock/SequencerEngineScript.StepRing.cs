@@ -29,14 +29,13 @@ public sealed partial class SequencerEngineScript
             for (int step = 1; step <= StepCount; step++)
             {
                 int n = pad, k = step;
-                TaskName(StepTaskName(n, k), () => StepTask(n, k));
+                // The step time is read as the wait begins; cell and open flag as the step fires.
+                TaskName(StepTaskName(n, k), () => Wait.Seconds(SeqBeatTime[n]), () => StepFires(n, k));
             }
     }
 
-    private IEnumerator<Wait> StepTask(int pad, int step)
+    private void StepFires(int pad, int step)
     {
-        // The step time is read as the wait begins; cell and open flag as the step fires.
-        yield return Wait.Seconds(SeqBeatTime[pad]);
         if (SeqStep[pad, step]) ButtonEffect(pad);
         StartCoroutine(StepTaskName(pad, step == StepCount ? 1 : step + 1));
         if (SequencerIsOn(pad)) LightFunction(pad, step);

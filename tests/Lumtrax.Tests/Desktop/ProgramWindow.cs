@@ -142,6 +142,21 @@ internal sealed partial class ProgramWindow : IDisposable
         Settle();
     }
 
+    /// <summary>Presses the mouse on the named control and lets go again, and gives the moment the press had
+    /// reached the display, on <see cref="Seconds"/>' clock. Nothing is waited for and the mirror is not
+    /// pressed: the caller tells what came of it.</summary>
+    public double PressAndRelease(string name)
+    {
+        MouseMove(ScreenPoint(PointOf(name)));
+        Thread.Sleep(60);
+        Xdotool("mousedown", "1");
+        double pressed = Seconds;
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        MouseMove((0, 0));
+        return pressed;
+    }
+
     /// <summary>Drags the named slider's knob to <paramref name="fraction"/> of its track in steps, like a
     /// hand. Sliders log nothing, so the mirror takes the value the window's pointer gives.</summary>
     public void Drag(string name, float fraction)

@@ -33,7 +33,11 @@ internal sealed class ProbeBehaviour : Behaviour
     {
         Handler("Ping", () => Events.Add($"ping@{Engine.Clock.FrameCount}"));
         TaskName("Job", () => Routine!(this));
+        TaskName("Tick", () => TickWait, () => Events.Add($"tick@{Frame}"));
     }
+
+    /// <summary>The wait of the one-wait task "Tick", read as each start begins it.</summary>
+    public Lumtrax.Platform.Tasks.Wait TickWait { get; set; } = Lumtrax.Platform.Tasks.Wait.NextFrame;
 
     public long Frame => Engine.Clock.FrameCount;
 

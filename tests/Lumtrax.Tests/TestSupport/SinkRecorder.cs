@@ -41,6 +41,16 @@ internal sealed class SinkRecorder : IDisposable
         return recorder;
     }
 
+    /// <summary>Frames in the recording's file so far; the server hands them over as its sink renders them.</summary>
+    public long FramesSoFar
+    {
+        get
+        {
+            var file = new FileInfo(_raw);
+            return file.Exists ? file.Length / 8 : 0;
+        }
+    }
+
     /// <summary>Stops recording and gives the left channel.</summary>
     public float[] StopAndReadLeft()
     {

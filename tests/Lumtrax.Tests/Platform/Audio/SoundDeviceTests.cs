@@ -36,16 +36,8 @@ public class SoundDeviceTests(ITestOutputHelper output)
     {
         Machine.Require(Need.SoundServer);
         using var recorder = SinkRecorder.Start() ?? throw new InvalidOperationException("The sound server stopped answering.");
-        var rig = new AudioRig();
-        var (_, source) = rig.Source(AudioRig.Sine(1000, 48_000 * 10, 0.5f));
         var log = new Log();
-        using (var device = new SoundDevice(rig.Mixer, log))
-        {
-            device.Start();
-            Assert.True(device.UsingDevice, string.Join("; ", log.Lines.Select(l => l.Text)));
-            source.Play();
-            Thread.Sleep(1500);
-        }
+        using (PlayToneOnDevice(log)) Thread.Sleep(1500);
         var left = recorder.StopAndReadLeft();
         // The loudest stretch of half a second: a 1 kHz tone at amplitude 0.5.
         int best = 0;
@@ -61,5 +53,39 @@ public class SoundDeviceTests(ITestOutputHelper output)
         for (int i = best + 1; i < best + 24_000; i++) if (Math.Sign(left[i]) != Math.Sign(left[i - 1])) crossings++;
         Assert.InRange(crossings, 1990, 2010);
         Assert.Empty(log.Lines);
+    }
+
+    [NeedsFact(Need.SoundServer)]
+    public void On_a_sound_server_the_mixer_is_called_once_per_device_period_with_blocks_of_about_256_frames()
+    {
+        Machine.Require(Need.SoundServer);
+        var log = new Log();
+        using (PlayToneOnDevice(log))
+        {
+            // Until a second of sound has gone out; a server wakes its sink in its own time.
+            Assert.True(SpinWait.SpinUntil(() => SoundDevice.DeviceCalls.Frames >= 48_000, TimeSpan.FromSeconds(10)), "the device never asked for a second of sound");
+        }
+        var (calls, frames, smallest, largest) = SoundDevice.DeviceCalls;
+        output.WriteLine($"{calls} calls, {frames} frames, {(double)frames / calls:F1} a call, smallest {smallest}, largest {largest}");
+        // A period split into several reads would show as calls far from the mean.
+        Assert.InRange(smallest, 192, 320);
+        Assert.InRange(largest, 192, 320);
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>The sound device started on the server, playing a 1 kHz tone at amplitude 0.5.</summary>
+    private static SoundDevice PlayToneOnDevice(Log log)
+    {
+        var rig = new AudioRig();
+        var (_, source) = rig.Source(AudioRig.Sine(1000, 48_000 * 10, 0.5f));
+        var device = new SoundDevice(rig.Mixer, log);
+        device.Start();
+        if (!device.UsingDevice)
+        {
+            device.Dispose();
+            Assert.Fail(string.Join("; ", log.Lines.Select(l => l.Text)));
+        }
+        source.Play();
+        return device;
     }
 }

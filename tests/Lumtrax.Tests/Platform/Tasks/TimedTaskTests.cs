@@ -271,3 +271,93 @@ public class TimedTaskTests
         public bool IsDone { get; set; }
     }
 }
+
+/// <summary>Tasks of one wait and one call, the form the step rings use: the same timing rules as any task,
+/// from objects the facility reuses.</summary>
+public class OneWaitTaskTests
+{
+    private static (HeadlessHost Host, ProbeBehaviour Probe) Setup()
+    {
+        ProbeBehaviour probe = null!;
+        var host = TestScenes.Host(s => probe = s.CreateObject("Probe").Add(new ProbeBehaviour()));
+        return (host, probe);
+    }
+
+    [Theory]
+    [InlineData(15f / 140f, 7)]
+    [InlineData(0.07f, 5)]
+    [InlineData(0.0625f, 4)]
+    public void A_one_wait_task_by_name_reads_its_wait_at_the_start_and_fires_in_the_first_frame_at_least_that_long_after(float seconds, int frames)
+    {
+        var (host, probe) = Setup();
+        host.Frames(2);
+        probe.TickWait = Wait.Seconds(seconds);
+        probe.StartCoroutine("Tick");
+        // A later change is not the running task's: its wait began with the start.
+        probe.TickWait = Wait.Seconds(10);
+        host.Frames(frames - 1);
+        Assert.DoesNotContain(probe.Events, e => e.StartsWith("tick", StringComparison.Ordinal));
+        host.Frames(1);
+        Assert.Contains($"tick@{2 + frames}", probe.Events);
+        Assert.Equal(0, host.Scene.Tasks.CountPending(probe, "Tick"));
+    }
+
+    [Fact]
+    public void Stopping_and_starting_a_name_again_many_times_in_one_frame_leaves_one_task_that_fires_once()
+    {
+        var (host, probe) = Setup();
+        probe.TickWait = Wait.Seconds(0.1f);
+        host.Frames(1);
+        for (int i = 0; i < 50; i++)
+        {
+            probe.StopCoroutine("Tick");
+            probe.StartCoroutine("Tick");
+            // A frame between some of the restarts lets cancelled tasks be dropped and reused.
+            if (i % 10 == 9) host.Frames(1);
+        }
+        Assert.Equal(1, host.Scene.Tasks.CountPending(probe, "Tick"));
+        host.Frames(20);
+        Assert.Equal(["tick@11"], probe.Events.Where(e => e.StartsWith("tick", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_task_ended_and_reused_is_not_reached_by_a_stop_of_the_name_it_had_before()
+    {
+        var (host, probe) = Setup();
+        probe.StartCoroutine("Tick");
+        host.Frames(1);
+        Assert.Single(probe.Events, e => e.StartsWith("tick", StringComparison.Ordinal));
+        // The ended task's object now runs an unnamed one-wait task.
+        probe.StartCoroutine(Wait.Seconds(0.05f), () => probe.Events.Add($"unnamed@{probe.Frame}"));
+        probe.StopCoroutine("Tick");
+        host.Frames(3);
+        Assert.Contains("unnamed@4", probe.Events);
+    }
+
+    [Fact]
+    public void A_ring_of_one_wait_tasks_that_start_one_another_keeps_whole_frame_steps_and_allocates_nothing_once_warm()
+    {
+        QuietBehaviour quiet = null!;
+        var host = TestScenes.Host(s => quiet = s.CreateObject("Quiet").Add(new QuietBehaviour()));
+        var hits = new List<long>(capacity: 1000);
+        Action step = null!;
+        // Each step starts the next and leaves a shorter reset behind, as a ring step and its flash do.
+        step = () =>
+        {
+            hits.Add(host.Engine.Clock.FrameCount);
+            quiet.StartCoroutine(Wait.Seconds(15f / 140f), step);
+            quiet.StartCoroutine(Wait.Seconds(0.07f), static () => { });
+        };
+        quiet.StartCoroutine(Wait.Seconds(15f / 140f), step);
+        host.Frames(70);
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => (long)(7 * i)), hits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(700);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(110, hits.Count);
+    }
+
+    /// <summary>A behaviour whose frames do nothing, so only the tasks can allocate.</summary>
+    private sealed class QuietBehaviour : Lumtrax.Platform.Scenes.Behaviour;
+}
