@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumtrax.Desktop.Hosting;
 using Lumtrax.Desktop.Input;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
+using Lumtrax.Desktop.Startup;
 using Lumtrax.Platform.Devices;
 using Lumtrax.Platform.Scenes;
 using Raylib_cs;
@@ -27,13 +29,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly RenderTexture2D _canvas;
     private CanvasLayout _layout;
-    private int _frameRate = -1;
+    private readonly FramePacer _pacer = new();
+    private readonly FrameStats? _stats;
     private volatile bool _terminate;
 
-    private DesktopHost(Engine engine)
+    private DesktopHost(Engine engine, HostOptions options)
     {
         _engine = engine;
-        _pointer = new PointerRouter(engine);
+        _pointer = new PointerRouter(engine, logPresses: options.Debug);
+        _stats = options.Debug ? new FrameStats(engine.Log) : null;
         _renderer = new SceneRenderer(engine.Log);
         _canvas = Raylib.LoadRenderTexture((int)Letterbox.Width, (int)Letterbox.Height);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
@@ -44,10 +48,6 @@ internal sealed class DesktopHost : IDisposable
     /// there is no display to open it on.</summary>
     public static bool OpenWindow()
     {
-        // raylib crashes inside InitWindow when there is no display at all, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Letterbox.Width, (int)Letterbox.Height, "Lumtrax");
@@ -59,7 +59,7 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    public static DesktopHost Create(Engine engine) => new(engine);
+    public static DesktopHost Create(Engine engine, HostOptions options) => new(engine, options);
 
     /// <summary>Runs frames until the window is closed, the scene quits, or the session ends the process.</summary>
     public void Run()
@@ -70,7 +70,7 @@ internal sealed class DesktopHost : IDisposable
         double last = 0;
         while (!_terminate && !Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            PaceFrames();
+            _pacer.Wait(_engine.Clock.TargetFrameRate);
             double now = clock.Elapsed.TotalSeconds;
             double step = Math.Min(now - last, LongestFrame);
             last = now;
@@ -79,6 +79,7 @@ internal sealed class DesktopHost : IDisposable
             _engine.Step(step);
             if (_engine.QuitRequested) break;
             DrawFrame();
+            _stats?.Add(now, clock.Elapsed.TotalSeconds - now, drawn: true);
         }
     }
 
@@ -87,14 +88,6 @@ internal sealed class DesktopHost : IDisposable
         // Leave through the loop, so the sound device and the window close in order.
         context.Cancel = true;
         _terminate = true;
-    }
-
-    private void PaceFrames()
-    {
-        int target = _engine.Clock.TargetFrameRate;
-        if (target == _frameRate) return;
-        _frameRate = target;
-        Raylib.SetTargetFPS(Math.Max(0, target));
     }
 
     private void ReadInput()
@@ -108,6 +101,14 @@ internal sealed class DesktopHost : IDisposable
             _engine.SendApplicationPause(paused);
 
         var letterbox = CurrentLetterbox();
+        if (X11EventTap.Active)
+        {
+            foreach (var e in X11EventTap.Pending) _pointer.Handle(_layout, e with { Position = letterbox.ToCanvas(e.Position) });
+            X11EventTap.Clear();
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) _pointer.Scroll(_layout, letterbox.ToCanvas(Raylib.GetMousePosition()), wheel);
+            return;
+        }
         var pointer = new PointerState(
             letterbox.ToCanvas(Raylib.GetMousePosition()),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
