@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Lumtrax.Desktop.Hosting;
 using Lumtrax.Desktop.Input;
@@ -16,9 +15,6 @@ namespace Lumtrax.Desktop;
 /// canvas letterboxed into the window.</summary>
 internal sealed class DesktopHost : IDisposable
 {
-    private static readonly Raylib_cs.Color Background = new(18, 18, 24, 255);
-    private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
-
     /// <summary>A frame longer than this (a dragged window, a debugger stop) counts only this long, so
     /// scaled waits do not all end in one burst afterwards.</summary>
     private const double LongestFrame = 1.0 / 3.0;
@@ -27,8 +23,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly PointerRouter _pointer;
     private readonly AppPauseWatch _pause = new();
     private readonly SceneRenderer _renderer;
-    private readonly RenderTexture2D _canvas;
-    private CanvasLayout _layout;
+    private readonly Presenter _presenter;
+    private readonly CanvasLayout _layout = new();
     private readonly FramePacer _pacer = new();
     private readonly FrameStats? _stats;
     private volatile bool _terminate;
@@ -39,9 +35,7 @@ internal sealed class DesktopHost : IDisposable
         _pointer = new PointerRouter(engine, logPresses: options.Debug);
         _stats = options.Debug ? new FrameStats(engine.Log) : null;
         _renderer = new SceneRenderer(engine.Log);
-        _canvas = Raylib.LoadRenderTexture((int)Letterbox.Width, (int)Letterbox.Height);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-        _layout = CanvasLayout.Build(null);
+        _presenter = new Presenter(_renderer);
     }
 
     /// <summary>Opens the window; the GPU must exist before anything that draws is made. False when
@@ -78,8 +72,8 @@ internal sealed class DesktopHost : IDisposable
             ReadInput();
             _engine.Step(step);
             if (_engine.QuitRequested) break;
-            DrawFrame();
-            _stats?.Add(now, clock.Elapsed.TotalSeconds - now, drawn: true);
+            bool drawn = DrawFrame(now);
+            _stats?.Add(now, clock.Elapsed.TotalSeconds - now, drawn);
         }
     }
 
@@ -118,22 +112,12 @@ internal sealed class DesktopHost : IDisposable
         _pointer.Update(_layout, pointer);
     }
 
-    private void DrawFrame()
+    /// <summary>Lays the scene out, as the next frame's input is hit-tested against it, and draws what changed.</summary>
+    private bool DrawFrame(double now)
     {
-        _layout = CanvasLayout.Build(_engine.Scene);
-
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(Background);
-        _renderer.Draw(_engine.Scene, _layout);
-        Raylib.EndTextureMode();
-
-        var box = CurrentLetterbox().Screen;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        // A render target is stored bottom row first: drawn with a negative height it stands upright.
-        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Letterbox.Width, -Letterbox.Height),
-            new Rectangle(box.X, box.Y, box.W, box.H), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        _layout.Rebuild(_engine.Scene);
+        if (X11EventTap.TakeExposed()) _presenter.Invalidate();
+        return _presenter.Present(_engine.Scene, _layout, View.Of(CurrentLetterbox()), now);
     }
 
     private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -141,6 +125,5 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
     }
 }

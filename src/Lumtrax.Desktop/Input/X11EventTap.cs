@@ -10,10 +10,11 @@ namespace Lumtrax.Desktop.Input;
 /// it, in order. raylib keeps only the pointer's state once a frame, so a press and release inside one
 /// frame would never be seen. Its window library loads Xlib with dlsym, so raylib's own dlsym import is
 /// pointed at a look-up that hands back a wrapper of XNextEvent: every event read for the window passes
-/// through the wrapper on its way in. Install before the window opens; main thread only.</summary>
+/// through the wrapper on its way in. Expose events are noted too, so an uncovered window is drawn again.
+/// Install before the window opens; main thread only.</summary>
 internal static unsafe class X11EventTap
 {
-    private const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6;
+    private const int ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6, Expose = 12;
     private const int LeftButton = 1;
     // XButtonEvent and XMotionEvent on LP64: x and y after type, serial, send_event, display, three windows and time.
     private const int XOffset = 64, YOffset = 68, ButtonOffset = 84;
@@ -24,6 +25,7 @@ internal static unsafe class X11EventTap
     private static readonly PointerEvent[] Queue = new PointerEvent[Capacity];
     private static int _count;
     private static Vector2 _last = new(float.NaN);
+    private static bool _exposed;
 
     /// <summary>True once the window's event reads pass through the wrapper.</summary>
     public static bool Active => _nextEvent != null;
@@ -56,6 +58,14 @@ internal static unsafe class X11EventTap
 
     public static void Clear() => _count = 0;
 
+    /// <summary>Whether part of the window was uncovered and must be drawn again since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        bool exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
+
     [UnmanagedCallersOnly]
     private static nint LookUp(nint library, byte* name)
     {
@@ -70,6 +80,7 @@ internal static unsafe class X11EventTap
     {
         int result = _nextEvent(display, ev);
         int type = Unsafe.ReadUnaligned<int>(ev);
+        if (type == Expose) _exposed = true;
         if (type is ButtonPress or ButtonRelease or MotionNotify)
         {
             var at = new Vector2(Unsafe.ReadUnaligned<int>(ev + XOffset), Unsafe.ReadUnaligned<int>(ev + YOffset));

@@ -38,8 +38,8 @@ internal static class PadGrid
         {
             var (x, y) = Cell(pad);
             var button = Ui.Button(grid, "Button" + pad.ToString(CultureInfo.InvariantCulture), x, y, PadSize, PadSize, Pictures.Pad);
-            Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 8, 8, 28, 28), Pictures.PauseIcon);
-            Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 36, 8, 28, 28), Pictures.PatternIcon);
+            Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 6, 6, 36, 36), Pictures.PauseIcon);
+            Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 42, 6, 36, 36), Pictures.PatternIcon);
             // A strip in the row's colour: the packs keep drums, percussion, bass and chords row by row.
             Ui.Picture(Ui.Rect(button.Owner, "RowStrip", 14, PadSize - 14, PadSize - 28, 5), RowStrips[(pad - 1) / Columns]);
             MainScene.Bind(button, controller, SequencerEngineScript.PressHandlerName(pad));

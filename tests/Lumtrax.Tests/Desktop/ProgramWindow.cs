@@ -113,8 +113,10 @@ internal sealed partial class ProgramWindow : IDisposable
         Geometry = ReadGeometry();
         if ((Geometry.W, Geometry.H) != _screen)
         {
-            Run("xdotool", Display, true, "windowsize", Window, _screen.W.ToString(CultureInfo.InvariantCulture), _screen.H.ToString(CultureInfo.InvariantCulture));
-            WaitFor(() => (ReadGeometry().W, ReadGeometry().H) == _screen, TimeSpan.FromSeconds(5));
+            // The window opens centred on the screen: to the corner, then to the screen's size.
+            Run("xdotool", Display, true, "windowmove", Window, "0", "0",
+                "windowsize", Window, _screen.W.ToString(CultureInfo.InvariantCulture), _screen.H.ToString(CultureInfo.InvariantCulture));
+            WaitFor(() => ReadGeometry() == (0, 0, _screen.W, _screen.H), TimeSpan.FromSeconds(5));
             Geometry = ReadGeometry();
         }
         Note($"Window {Window} at {Geometry}");

@@ -232,6 +232,41 @@ public class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void An_open_panel_hides_the_pads_under_it_and_names_the_pad_it_edits_at_any_window_size(int width, int height)
+    {
+        using var window = ProgramWindow.Open(output, listens: false, screen: (width, height));
+        if (window is null) return;
+        // Pad 6 lies half under the effects panel: its flashes show beside the panel and must not through it.
+        window.Click("MixerButton");
+        window.Click("Button6");
+        foreach (int step in new[] { 1, 3, 5, 7, 9, 11, 13, 15 }) window.Click("Seq1Button" + step);
+
+        var pad = window.RectOf("Button6");
+        var panel = window.RectOf("SoundFiltersAndFxV2");
+        var beside = new Rect(pad.X, pad.Y, panel.X - pad.X, pad.H);
+        var under = pad.Intersect(panel);
+        Assert.True(beside.W > 40 && under.W > 20, $"pad {pad} and panel {panel} no longer overlap as this test needs");
+        int lit = 0, dark = 0;
+        ProgramWindow.Screen? litShot = null, darkShot = null;
+        for (int i = 0; i < 60 && (litShot is null || darkShot is null); i++)
+        {
+            var shot = window.Screenshot();
+            if (MostlyShows(shot, beside, Pictures.PadPrsd)) { lit++; litShot ??= shot; }
+            else if (MostlyShows(shot, beside, Pictures.Pad)) { dark++; darkShot ??= shot; }
+            Thread.Sleep(40);
+        }
+        window.Note($"{lit} shots with the pad lit, {dark} with it at rest");
+        Assert.True(litShot is not null && darkShot is not null, "the pad's pattern did not flash it");
+        Assert.Equal(0, litShot.Differences(darkShot, under));
+
+        // The sequencer panel says which pad it edits.
+        Assert.True(darkShot.LightPixels(window.RectOf(SequencerEngineScript.SequencerPadTextName)) > 20, "the panel does not name its pad");
+        window.Close();
+    }
+
     private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Clicks a pad and gives the loudest sample of what is heard over the next second.</summary>
