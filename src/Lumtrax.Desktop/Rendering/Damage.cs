@@ -30,7 +30,8 @@ internal sealed class Damage
     /// <summary>The canvas regions to redraw, after the last <see cref="Update"/>.</summary>
     public IReadOnlyList<Rect> Regions => _regions;
 
-    public void Update(CanvasLayout layout, SceneRenderer renderer, View view)
+    /// <param name="paintBounds">The canvas area an object's drawing reaches.</param>
+    public void Update(CanvasLayout layout, Func<CanvasLayout.Item, Rect> paintBounds)
     {
         _regions.Clear();
         _frame++;
@@ -39,7 +40,7 @@ internal sealed class Damage
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var bounds = renderer.PaintBounds(item, view).Intersect(item.Clip).Intersect(canvas);
+            var bounds = paintBounds(item).Intersect(item.Clip).Intersect(canvas);
             if (bounds.IsEmpty) continue;
             int signature = Signature(item);
             if (!_seen.TryGetValue(item.Object, out var seen))
@@ -66,9 +67,6 @@ internal sealed class Damage
         _gone.Clear();
         UpdateLists(layout);
     }
-
-    /// <summary>Forgets everything seen: the next update marks every object.</summary>
-    public void Forget() => _seen.Clear();
 
     private void UpdateLists(CanvasLayout layout)
     {

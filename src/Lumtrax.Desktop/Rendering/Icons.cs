@@ -52,10 +52,6 @@ internal static class Icons
         ["dropdown"] = [Tri(-0.7f, -0.35f, 0.7f, -0.35f, 0, 0.45f)],
     };
 
-    public static IEnumerable<string> Names => Table.Keys;
-
-    public static bool Exists(string name) => Table.ContainsKey(name);
-
     /// <summary>The side, in pixels, of the square an icon fills in a picture of this pixel size.</summary>
     public static int Side(float width, float height) => Math.Max(1, (int)MathF.Round(Math.Min(width, height) * 0.5f));
 

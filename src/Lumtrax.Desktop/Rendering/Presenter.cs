@@ -10,7 +10,7 @@ namespace Lumtrax.Desktop.Rendering;
 /// leaves a mark in a corner pixel that the second frame looks for. Without it, and after a resize, an
 /// expose, or every <see cref="FullRedrawSeconds"/> to repair whatever the window system did, the whole
 /// window is drawn.</summary>
-internal sealed unsafe class Presenter(SceneRenderer renderer)
+internal sealed unsafe class Presenter
 {
     public const double FullRedrawSeconds = 10;
 
@@ -19,12 +19,20 @@ internal sealed unsafe class Presenter(SceneRenderer renderer)
 
     private enum Probe { MarkNext, LookNext, Done }
 
+    private readonly SceneRenderer _renderer;
     private readonly Damage _damage = new();
+    private readonly Func<CanvasLayout.Item, Rect> _paintBounds;
     private Probe _probe = Probe.MarkNext;
     private bool _kept, _fullDue = true;
     private View _view;
     private int _width, _height;
     private double _nextFull;
+
+    public Presenter(SceneRenderer renderer)
+    {
+        _renderer = renderer;
+        _paintBounds = item => _renderer.PaintBounds(item, _view);
+    }
 
     /// <summary>True once the probe found the back buffer kept across swaps.</summary>
     public bool BackBufferKept => _kept;
@@ -42,7 +50,7 @@ internal sealed unsafe class Presenter(SceneRenderer renderer)
             (_view, _width, _height) = (view, width, height);
             _fullDue = true;
         }
-        _damage.Update(layout, renderer, view);
+        _damage.Update(layout, _paintBounds);
         bool full = _fullDue || now >= _nextFull || Layer3D.ActiveCamera(scene) is not null
             || (!_kept && _damage.Regions.Count > 0);
         if (!full && _damage.Regions.Count == 0)
@@ -56,16 +64,16 @@ internal sealed unsafe class Presenter(SceneRenderer renderer)
         if (full)
         {
             Raylib.ClearBackground(Bars);
-            renderer.Draw(scene, layout, view, layout.Canvas);
+            _renderer.Draw(scene, layout, view, layout.Canvas);
             _fullDue = false;
             _nextFull = now + FullRedrawSeconds;
         }
         else
         {
             var regions = _damage.Regions;
-            for (int i = 0; i < regions.Count; i++) renderer.Draw(scene, layout, view, regions[i]);
+            for (int i = 0; i < regions.Count; i++) _renderer.Draw(scene, layout, view, regions[i]);
         }
-        renderer.EndFrame();
+        _renderer.EndFrame();
         if (_probe == Probe.MarkNext)
         {
             Raylib.DrawRectangle(0, 0, 1, 1, Mark);
