@@ -35,7 +35,7 @@ internal sealed class DesktopHost : IDisposable
         _pointer = new PointerRouter(engine, logPresses: options.Debug);
         _stats = options.Debug ? new FrameStats(engine.Log) : null;
         _renderer = new SceneRenderer(engine.Log);
-        _presenter = new Presenter(_renderer);
+        _presenter = new Presenter(_renderer, exposesReported: X11EventTap.Active);
     }
 
     /// <summary>Opens the window; the GPU must exist before anything that draws is made. False when

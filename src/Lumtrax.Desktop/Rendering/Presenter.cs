@@ -7,9 +7,9 @@ namespace Lumtrax.Desktop.Rendering;
 /// not drawn at all; one in which a few objects changed redraws only their regions, over the last frame
 /// still in the back buffer, where the GL keeps it after a swap (software GL copies the back buffer out
 /// and keeps it; a flipping driver does not). Whether it is kept is seen, not assumed: the first frame
-/// leaves a mark in a corner pixel that the second frame looks for. Without it, and after a resize, an
-/// expose, or every <see cref="FullRedrawSeconds"/> to repair whatever the window system did, the whole
-/// window is drawn.</summary>
+/// leaves a mark in a corner pixel that the second frame looks for. Without it, and after a resize or an
+/// expose, the whole window is drawn; where exposes are not reported, also every
+/// <see cref="FullRedrawSeconds"/>, to repair whatever the window system did.</summary>
 internal sealed unsafe class Presenter
 {
     public const double FullRedrawSeconds = 10;
@@ -22,15 +22,18 @@ internal sealed unsafe class Presenter
     private readonly SceneRenderer _renderer;
     private readonly Damage _damage = new();
     private readonly Func<CanvasLayout.Item, Rect> _paintBounds;
+    private readonly bool _exposesReported;
     private Probe _probe = Probe.MarkNext;
     private bool _kept, _fullDue = true;
     private View _view;
     private int _width, _height;
     private double _nextFull;
 
-    public Presenter(SceneRenderer renderer)
+    /// <param name="exposesReported">Whether <see cref="Invalidate"/> is called when the window is uncovered.</param>
+    public Presenter(SceneRenderer renderer, bool exposesReported)
     {
         _renderer = renderer;
+        _exposesReported = exposesReported;
         _paintBounds = item => _renderer.PaintBounds(item, _view);
     }
 
@@ -51,7 +54,7 @@ internal sealed unsafe class Presenter
             _fullDue = true;
         }
         _damage.Update(layout, _paintBounds);
-        bool full = _fullDue || now >= _nextFull || Layer3D.ActiveCamera(scene) is not null
+        bool full = _fullDue || (!_exposesReported && now >= _nextFull) || Layer3D.ActiveCamera(scene) is not null
             || (!_kept && _damage.Regions.Count > 0);
         if (!full && _damage.Regions.Count == 0)
         {

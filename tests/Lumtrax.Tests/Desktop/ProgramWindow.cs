@@ -113,11 +113,17 @@ internal sealed partial class ProgramWindow : IDisposable
         Geometry = ReadGeometry();
         if ((Geometry.W, Geometry.H) != _screen)
         {
-            // The window opens centred on the screen: to the corner, then to the screen's size.
-            Run("xdotool", Display, true, "windowmove", Window, "0", "0",
-                "windowsize", Window, _screen.W.ToString(CultureInfo.InvariantCulture), _screen.H.ToString(CultureInfo.InvariantCulture));
-            WaitFor(() => ReadGeometry() == (0, 0, _screen.W, _screen.H), TimeSpan.FromSeconds(5));
+            // The window opens centred on the screen: to the corner, then to the screen's size, asked
+            // again until the window has taken them (a window just mapped may miss the first request).
+            string w = _screen.W.ToString(CultureInfo.InvariantCulture), h = _screen.H.ToString(CultureInfo.InvariantCulture);
+            bool placed = WaitFor(() =>
+            {
+                Run("xdotool", Display, true, "windowmove", Window, "0", "0", "windowsize", Window, w, h);
+                Thread.Sleep(100);
+                return ReadGeometry() == (0, 0, _screen.W, _screen.H);
+            }, TimeSpan.FromSeconds(10), poll: 200);
             Geometry = ReadGeometry();
+            Assert.True(placed, $"the window stayed at {Geometry}");
         }
         Note($"Window {Window} at {Geometry}");
         // The first frame is drawn after the scene and the sound device are up: then input is read.
