@@ -1,11 +1,12 @@
 using Lumtrax.Platform.Hosting;
 using System.Diagnostics;
-using System.Numerics;
 using System.Runtime.InteropServices;
 using Lumtrax.Desktop.Devices;
+using Lumtrax.Desktop.Hosting;
 using Lumtrax.Desktop.Input;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
+using Lumtrax.Desktop.Startup;
 using Lumtrax.Platform.Devices;
 using Raylib_cs;
 
@@ -15,9 +16,6 @@ namespace Lumtrax.Desktop;
 /// canvas letterboxed into the window.</summary>
 internal sealed class DesktopHost : IDisposable
 {
-    private static readonly Raylib_cs.Color Background = new(18, 18, 24, 255);
-    private static readonly Raylib_cs.Color Bars = new(0, 0, 0, 255);
-
     /// <summary>A frame longer than this (a dragged window, a debugger stop) counts only this long, so
     /// scaled waits do not all end in one burst afterwards.</summary>
     private const double LongestFrame = 1.0 / 3.0;
@@ -26,29 +24,25 @@ internal sealed class DesktopHost : IDisposable
     private readonly PointerRouter _pointer;
     private readonly AppPauseWatch _pause = new();
     private readonly SceneRenderer _renderer;
-    private readonly RenderTexture2D _canvas;
-    private CanvasLayout _layout;
-    private int _frameRate = -1;
+    private readonly Presenter _presenter;
+    private readonly CanvasLayout _layout = new();
+    private readonly FramePacer _pacer = new();
+    private readonly FrameStats? _stats;
     private volatile bool _terminate;
 
-    private DesktopHost(Engine engine)
+    private DesktopHost(Engine engine, HostOptions options)
     {
         _engine = engine;
-        _pointer = new PointerRouter(engine);
+        _pointer = new PointerRouter(engine, logPresses: options.Debug);
+        _stats = options.Debug ? new FrameStats(engine.Log) : null;
         _renderer = new SceneRenderer(engine.Log);
-        _canvas = Raylib.LoadRenderTexture((int)Letterbox.Width, (int)Letterbox.Height);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-        _layout = CanvasLayout.Build(null);
+        _presenter = new Presenter(_renderer, exposesReported: X11EventTap.Active);
     }
 
     /// <summary>Opens the window; the GPU must exist before anything that draws is made. False when
     /// there is no display to open it on.</summary>
     public static bool OpenWindow()
     {
-        // raylib crashes inside InitWindow when there is no display at all, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Running on while minimised: raylib would otherwise stop the loop there, so the app pause would
         // never be seen and the pads would ring on.
@@ -62,7 +56,7 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    public static DesktopHost Create(Engine engine) => new(engine);
+    public static DesktopHost Create(Engine engine, HostOptions options) => new(engine, options);
 
     /// <summary>Runs frames until the window is closed, the scene quits, or the session ends the process.</summary>
     public void Run()
@@ -74,7 +68,7 @@ internal sealed class DesktopHost : IDisposable
         double last = 0;
         while (!_terminate && !Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
-            PaceFrames();
+            _pacer.Wait(_engine.Clock.TargetFrameRate);
             double now = clock.Elapsed.TotalSeconds;
             double step = Math.Min(now - last, LongestFrame);
             last = now;
@@ -83,7 +77,8 @@ internal sealed class DesktopHost : IDisposable
             _engine.Step(step);
             (_engine.Urls as DesktopUrlOpener)?.ReportEnded();
             if (_engine.QuitRequested) break;
-            DrawFrame();
+            bool drawn = DrawFrame(now);
+            _stats?.Add(now, clock.Elapsed.TotalSeconds - now, drawn);
         }
         // However the loop ended, the scene hears of it and leaves the way its own quit does.
         _engine.Quit();
@@ -94,14 +89,6 @@ internal sealed class DesktopHost : IDisposable
         // Leave through the loop, so the sound device and the window close in order.
         context.Cancel = true;
         _terminate = true;
-    }
-
-    private void PaceFrames()
-    {
-        int target = _engine.Clock.TargetFrameRate;
-        if (target == _frameRate) return;
-        _frameRate = target;
-        Raylib.SetTargetFPS(Math.Max(0, target));
     }
 
     private void ReadInput()
@@ -115,6 +102,14 @@ internal sealed class DesktopHost : IDisposable
             _engine.SendApplicationPause(paused);
 
         var letterbox = CurrentLetterbox();
+        if (X11EventTap.Active)
+        {
+            foreach (var e in X11EventTap.Pending) _pointer.Handle(_layout, e with { Position = letterbox.ToCanvas(e.Position) });
+            X11EventTap.Clear();
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) _pointer.Scroll(_layout, letterbox.ToCanvas(Raylib.GetMousePosition()), wheel);
+            return;
+        }
         var pointer = new PointerState(
             letterbox.ToCanvas(Raylib.GetMousePosition()),
             Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -124,22 +119,12 @@ internal sealed class DesktopHost : IDisposable
         _pointer.Update(_layout, pointer);
     }
 
-    private void DrawFrame()
+    /// <summary>Lays the scene out, as the next frame's input is hit-tested against it, and draws what changed.</summary>
+    private bool DrawFrame(double now)
     {
-        _layout = CanvasLayout.Build(_engine.Scene);
-
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(Background);
-        _renderer.Draw(_engine.Scene, _layout);
-        Raylib.EndTextureMode();
-
-        var box = CurrentLetterbox().Screen;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        // A render target is stored bottom row first: drawn with a negative height it stands upright.
-        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Letterbox.Width, -Letterbox.Height),
-            new Rectangle(box.X, box.Y, box.W, box.H), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
+        _layout.Rebuild(_engine.Scene);
+        if (X11EventTap.TakeExposed()) _presenter.Invalidate();
+        return _presenter.Present(_engine.Scene, _layout, View.Of(CurrentLetterbox()), now);
     }
 
     private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -147,6 +132,5 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
     }
 }

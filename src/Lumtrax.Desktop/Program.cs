@@ -1,7 +1,9 @@
 using Lumtrax.Desktop.Audio;
 using Lumtrax.Desktop.Devices;
+using Lumtrax.Desktop.Input;
 using Lumtrax.Desktop.Rendering;
 using Lumtrax.Platform.Hosting;
+using Lumtrax.Desktop.Startup;
 using Lumtrax.Platform.Storage;
 using Lumtrax.Board;
 using Raylib_cs;
@@ -10,15 +12,35 @@ namespace Lumtrax.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
+        if (HostOptions.Parse(args) is not { } options)
+        {
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (DisplayCheck.Problem() is string problem)
+        {
+            Console.Error.WriteLine("Lumtrax: " + problem);
+            return 1;
+        }
+
+        // The libraries below write notices and device complaints of their own; those go to the log file.
+        using var native = NativeOutput.Redirect(NativeOutput.DefaultPath());
+        string details = native is null ? "" : $" (the graphics library's messages are in {native.Path})";
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Console.Error.WriteLine($"Lumtrax stopped on an error: {(e.ExceptionObject as Exception)?.Message}{details}");
+
         // Initialisation: the window first, since the picture read-back needs its GPU context.
+        bool events = X11EventTap.Install();
         if (!DesktopHost.OpenWindow())
         {
-            Console.Error.WriteLine("Lumtrax: the window could not be opened (is there a display?).");
+            Console.Error.WriteLine("Lumtrax: the window could not be opened" + details + ".");
             return 1;
         }
         var log = new Log(Console.Out);
+        if (!events || !X11EventTap.Active)
+            log.Info("The pointer is read once a frame: a click shorter than a frame may be missed.");
         var launcher = new SystemProcessLauncher();
         var engine = new Engine(new EngineOptions
         {
@@ -36,7 +58,7 @@ internal static class Program
         var sound = new SoundDevice(engine.Audio, log);
         sound.Start();
 
-        var host = DesktopHost.Create(engine);
+        var host = DesktopHost.Create(engine, options);
         try
         {
             // Update and draw, until the window closes or the scene quits.

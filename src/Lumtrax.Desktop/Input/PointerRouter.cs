@@ -5,34 +5,58 @@ using Lumtrax.Platform.Controls;
 
 namespace Lumtrax.Desktop.Input;
 
-/// <summary>One frame of the pointer, in canvas coordinates.</summary>
+/// <summary>One frame of the pointer as polled, in canvas coordinates.</summary>
 internal readonly record struct PointerState(Vector2 Position, bool Pressed, bool Down, bool Released, float Wheel);
 
 /// <summary>Turns the mouse into touches on the scene's controls. A press goes to the control under the
 /// pointer and that control keeps the pointer until release. Every control event is queued on the
-/// engine, so it fires in the next frame's input step like any other input.</summary>
+/// engine, so it fires in the next frame's input step like any other input. Events are handled one by one
+/// in the order they happened, so several presses inside one frame each reach their control.</summary>
 internal sealed class PointerRouter
 {
     /// <summary>Canvas units one wheel notch scrolls.</summary>
     public const float WheelStep = 60f;
 
     private readonly Engine _engine;
+    private readonly bool _logPresses;
     private Platform.Scenes.Scene? _scene;
     private Button? _heldButton;
     private Slider? _dragged;
     private float _lastDragX = float.NaN;
 
-    public PointerRouter(Engine engine) => _engine = engine;
+    /// <param name="logPresses">Log "pressed" and the button's name for every press delivered: debug detail.</param>
+    public PointerRouter(Engine engine, bool logPresses = false)
+    {
+        _engine = engine;
+        _logPresses = logPresses;
+    }
 
+    /// <summary>One frame's polled state, where no event source is at hand: a press and release inside
+    /// the frame are not seen.</summary>
     public void Update(CanvasLayout layout, PointerState pointer)
+    {
+        if (pointer.Pressed) Handle(layout, new PointerEvent(PointerAction.Press, pointer.Position));
+        if (pointer.Down && !pointer.Pressed) Handle(layout, new PointerEvent(PointerAction.Move, pointer.Position));
+        if (pointer.Released) Handle(layout, new PointerEvent(PointerAction.Release, pointer.Position));
+        if (pointer.Wheel != 0) Scroll(layout, pointer.Position, pointer.Wheel);
+    }
+
+    /// <summary>One event, at a canvas point, against what was drawn.</summary>
+    public void Handle(CanvasLayout layout, PointerEvent e)
+    {
+        FollowScene();
+        switch (e.Action)
+        {
+            case PointerAction.Press: Press(layout, e.Position); break;
+            case PointerAction.Move: Drag(layout, e.Position); break;
+            case PointerAction.Release: Release(layout, e.Position); break;
+        }
+    }
+
+    private void FollowScene()
     {
         if (!ReferenceEquals(_scene, _engine.Scene)) Reset();
         _scene = _engine.Scene;
-
-        if (pointer.Pressed) Press(layout, pointer.Position);
-        if (pointer.Down && !pointer.Pressed) Drag(layout, pointer.Position);
-        if (pointer.Released) Release(layout, pointer.Position);
-        if (pointer.Wheel != 0) Scroll(layout, pointer.Position, pointer.Wheel);
     }
 
     private void Press(CanvasLayout layout, Vector2 p)
@@ -105,8 +129,10 @@ internal sealed class PointerRouter
         }
     }
 
-    private void Scroll(CanvasLayout layout, Vector2 p, float wheel)
+    /// <summary>Wheel notches at a canvas point, up positive.</summary>
+    public void Scroll(CanvasLayout layout, Vector2 p, float wheel)
     {
+        FollowScene();
         var view = HitTester.ScrollViewAt(layout, p);
         if (view is null) return;
         var viewport = layout.ItemOf(view.Owner)?.Rect.H ?? layout.Height;
@@ -119,6 +145,12 @@ internal sealed class PointerRouter
 
     private void Deliver(Button button)
     {
+        // The plain press allocates nothing; only the debug line needs a call of its own.
+        if (!_logPresses)
+        {
+            _engine.EnqueuePress(button);
+            return;
+        }
         var log = _engine.Log;
         _engine.EnqueueInput(() =>
         {

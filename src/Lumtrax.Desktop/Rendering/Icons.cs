@@ -1,104 +1,77 @@
 using System.Numerics;
-using Lumtrax.Desktop.Layout;
-using Raylib_cs;
 
 namespace Lumtrax.Desktop.Rendering;
 
-/// <summary>The vector icons a picture can name, drawn in a square of half the shorter side of the
-/// picture, centred. Each is drawn in a unit box from (-1, -1) to (1, 1), y down.</summary>
+/// <summary>The vector icons a picture can name, each made of a few shapes in a unit box from (-1, -1) to
+/// (1, 1), y down. An icon is drawn in a square of half the shorter side of its picture, centred, and
+/// rasterised with smooth edges at the size it shows.</summary>
 internal static class Icons
 {
-    private delegate void Painter(Pen pen);
+    private delegate float Shape(Vector2 p);
 
-    private static readonly Dictionary<string, Painter> Table = new(StringComparer.Ordinal)
+    private static Shape Box(float x0, float y0, float x1, float y1, float round = 0.12f) =>
+        p => Sdf.RoundBox(p, new(x0, y0), new(x1, y1), round);
+
+    private static Shape Line(float x0, float y0, float x1, float y1, float thickness) =>
+        p => Sdf.Segment(p, new(x0, y0), new(x1, y1), thickness);
+
+    private static Shape Dot(float x, float y, float r) => p => Sdf.Circle(p, new(x, y), r);
+
+    private static Shape Tri(float ax, float ay, float bx, float by, float cx, float cy) =>
+        p => Sdf.Triangle(p, new(ax, ay), new(bx, by), new(cx, cy));
+
+    private static Shape Degrees(float radius, float thickness, float from, float to) =>
+        p => Sdf.Arc(p, Vector2.Zero, radius, thickness, from * MathF.PI / 180, to * MathF.PI / 180);
+
+    private static readonly Dictionary<string, Shape[]> Table = new(StringComparer.Ordinal)
     {
-        ["play"] = p => p.Triangle(new(-0.6f, -0.8f), new(-0.6f, 0.8f), new(0.8f, 0)),
-        ["pause"] = p => { p.Box(-0.7f, -0.8f, -0.2f, 0.8f); p.Box(0.2f, -0.8f, 0.7f, 0.8f); },
-        ["stop"] = p => p.Box(-0.7f, -0.7f, 0.7f, 0.7f),
-        ["record"] = p => p.Circle(0, 0, 0.75f),
-        ["plus"] = p => { p.Box(-0.8f, -0.15f, 0.8f, 0.15f); p.Box(-0.15f, -0.8f, 0.15f, 0.8f); },
-        ["minus"] = p => p.Box(-0.8f, -0.15f, 0.8f, 0.15f),
-        ["close"] = p => { p.Line(new(-0.7f, -0.7f), new(0.7f, 0.7f), 0.25f); p.Line(new(-0.7f, 0.7f), new(0.7f, -0.7f), 0.25f); },
-        ["menu"] = p => { p.Box(-0.8f, -0.7f, 0.8f, -0.45f); p.Box(-0.8f, -0.125f, 0.8f, 0.125f); p.Box(-0.8f, 0.45f, 0.8f, 0.7f); },
-        ["mixer"] = p =>
-        {
-            float[] knobs = [0.3f, -0.4f, 0.1f];
-            for (int i = 0; i < 3; i++)
-            {
-                float x = -0.6f + i * 0.6f;
-                p.Line(new(x, -0.85f), new(x, 0.85f), 0.12f);
-                p.Box(x - 0.22f, knobs[i] - 0.12f, x + 0.22f, knobs[i] + 0.12f);
-            }
-        },
-        ["pattern"] = p =>
-        {
-            for (int row = 0; row < 3; row++)
-                for (int col = 0; col < 3; col++)
-                {
-                    float x = -0.8f + col * 0.575f, y = -0.8f + row * 0.575f;
-                    if ((row + col) % 2 == 0) p.Box(x, y, x + 0.45f, y + 0.45f);
-                    else p.Frame(x, y, x + 0.45f, y + 0.45f, 0.08f);
-                }
-        },
-        ["trash"] = p =>
-        {
-            p.Box(-0.8f, -0.65f, 0.8f, -0.5f);
-            p.Box(-0.25f, -0.85f, 0.25f, -0.65f);
-            p.Box(-0.6f, -0.4f, 0.6f, 0.85f);
-        },
-        ["share"] = p =>
-        {
-            Vector2 a = new(0.55f, -0.6f), b = new(-0.55f, 0), c = new(0.55f, 0.6f);
-            p.Line(a, b, 0.12f);
-            p.Line(b, c, 0.12f);
-            p.Circle(a.X, a.Y, 0.25f);
-            p.Circle(b.X, b.Y, 0.25f);
-            p.Circle(c.X, c.Y, 0.25f);
-        },
-        ["back"] = p => { p.Triangle(new(-0.85f, 0), new(-0.15f, -0.7f), new(-0.15f, 0.7f)); p.Box(-0.2f, -0.15f, 0.8f, 0.15f); },
-        ["check"] = p => { p.Line(new(-0.75f, 0.05f), new(-0.2f, 0.6f), 0.22f); p.Line(new(-0.2f, 0.6f), new(0.8f, -0.6f), 0.22f); },
+        ["play"] = [Tri(-0.55f, -0.8f, -0.55f, 0.8f, 0.85f, 0)],
+        ["pause"] = [Box(-0.7f, -0.8f, -0.2f, 0.8f), Box(0.2f, -0.8f, 0.7f, 0.8f)],
+        ["stop"] = [Box(-0.7f, -0.7f, 0.7f, 0.7f)],
+        ["record"] = [Dot(0, 0, 0.75f)],
+        ["plus"] = [Line(-0.75f, 0, 0.75f, 0, 0.28f), Line(0, -0.75f, 0, 0.75f, 0.28f)],
+        ["minus"] = [Line(-0.75f, 0, 0.75f, 0, 0.28f)],
+        ["close"] = [Line(-0.65f, -0.65f, 0.65f, 0.65f, 0.26f), Line(-0.65f, 0.65f, 0.65f, -0.65f, 0.26f)],
+        ["menu"] = [Line(-0.75f, -0.6f, 0.75f, -0.6f, 0.24f), Line(-0.75f, 0, 0.75f, 0, 0.24f), Line(-0.75f, 0.6f, 0.75f, 0.6f, 0.24f)],
+        ["mixer"] =
+        [
+            Line(-0.6f, -0.85f, -0.6f, 0.85f, 0.12f), Line(0, -0.85f, 0, 0.85f, 0.12f), Line(0.6f, -0.85f, 0.6f, 0.85f, 0.12f),
+            Box(-0.82f, 0.18f, -0.38f, 0.42f, 0.08f), Box(-0.22f, -0.52f, 0.22f, -0.28f, 0.08f), Box(0.38f, -0.02f, 0.82f, 0.22f, 0.08f),
+        ],
+        // A loop with its arrow: the pad's pattern goes round.
+        ["pattern"] = [Degrees(0.6f, 0.26f, -20, 250), Tri(0.02f, -0.98f, 0.02f, -0.22f, 0.52f, -0.6f)],
+        ["trash"] = [Line(-0.75f, -0.6f, 0.75f, -0.6f, 0.16f), Box(-0.25f, -0.88f, 0.25f, -0.6f, 0.06f), Box(-0.55f, -0.4f, 0.55f, 0.85f, 0.12f)],
+        ["share"] =
+        [
+            Line(0.5f, -0.55f, -0.5f, 0, 0.14f), Line(-0.5f, 0, 0.5f, 0.55f, 0.14f),
+            Dot(0.5f, -0.55f, 0.26f), Dot(-0.5f, 0, 0.26f), Dot(0.5f, 0.55f, 0.26f),
+        ],
+        ["back"] = [Tri(-0.85f, 0, -0.15f, -0.7f, -0.15f, 0.7f), Line(-0.3f, 0, 0.8f, 0, 0.3f)],
+        ["check"] = [Line(-0.7f, 0.05f, -0.2f, 0.55f, 0.24f), Line(-0.2f, 0.55f, 0.75f, -0.55f, 0.24f)],
+        // The arrow of a drop-down box.
+        ["dropdown"] = [Tri(-0.7f, -0.35f, 0.7f, -0.35f, 0, 0.45f)],
     };
 
-    public static IEnumerable<string> Names => Table.Keys;
+    /// <summary>The side, in pixels, of the square an icon fills in a picture of this pixel size.</summary>
+    public static int Side(float width, float height) => Math.Max(1, (int)MathF.Round(Math.Min(width, height) * 0.5f));
 
-    /// <summary>Draws the named icon; returns false for a name the table does not hold.</summary>
-    public static bool Draw(string name, Rect rect, Raylib_cs.Color color)
+    /// <summary>The icon as white with coverage in alpha, <paramref name="side"/> pixels square, rows top
+    /// first; null for a name the table does not hold.</summary>
+    public static byte[]? Rasterise(string name, int side)
     {
-        if (!Table.TryGetValue(name, out var painter)) return false;
-        float half = Math.Min(rect.W, rect.H) * 0.25f;
-        painter(new Pen(new Vector2(rect.X + rect.W / 2, rect.Y + rect.H / 2), half, color));
-        return true;
-    }
-
-    private readonly record struct Pen(Vector2 Centre, float Half, Raylib_cs.Color Color)
-    {
-        private Vector2 At(Vector2 unit) => Centre + unit * Half;
-
-        public void Box(float x0, float y0, float x1, float y1)
-        {
-            var a = At(new(x0, y0));
-            var b = At(new(x1, y1));
-            Raylib.DrawRectangleRec(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), Color);
-        }
-
-        public void Frame(float x0, float y0, float x1, float y1, float thickness)
-        {
-            var a = At(new(x0, y0));
-            var b = At(new(x1, y1));
-            Raylib.DrawRectangleLinesEx(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), thickness * Half, Color);
-        }
-
-        public void Circle(float x, float y, float r) => Raylib.DrawCircleV(At(new(x, y)), r * Half, Color);
-
-        public void Line(Vector2 from, Vector2 to, float thickness) => Raylib.DrawLineEx(At(from), At(to), thickness * Half, Color);
-
-        /// <summary>A filled triangle in either winding; raylib draws only one of them.</summary>
-        public void Triangle(Vector2 a, Vector2 b, Vector2 c)
-        {
-            Vector2 pa = At(a), pb = At(b), pc = At(c);
-            float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
-            if (cross > 0) (pb, pc) = (pc, pb);
-            Raylib.DrawTriangle(pa, pb, pc, Color);
-        }
+        if (!Table.TryGetValue(name, out var shapes)) return null;
+        var rgba = new byte[side * side * 4];
+        float unitsPerPixel = 2f / side;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                var p = new Vector2((x + 0.5f) * unitsPerPixel - 1, (y + 0.5f) * unitsPerPixel - 1);
+                float d = float.MaxValue;
+                foreach (var shape in shapes) d = Math.Min(d, shape(p));
+                int i = (y * side + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(Sdf.Coverage(d / unitsPerPixel) * 255);
+            }
+        return rgba;
     }
 }

@@ -11,293 +11,285 @@ using RlColor = Raylib_cs.Color;
 
 namespace Lumtrax.Desktop.Rendering;
 
-/// <summary>Draws a scene onto the canvas: the 3-D layer (lit boxes and particles seen by the first active
-/// camera), every laid-out 2-D object from its components, then open drop-down lists. The 3-D layer is drawn
-/// where a <see cref="Viewport3D"/> object lies in the 2-D order, clipped to it, or first when there is none.
-/// Switched-off components and hidden objects are not drawn.</summary>
+/// <summary>Draws a scene into the window at the window's resolution: every laid-out 2-D object from its
+/// components, with the 3-D layer where a <see cref="Viewport3D"/> object stands in that order (clipped to
+/// it; under everything when there is none), then open drop-down lists. A draw can be limited to a region
+/// of the canvas, so a frame redraws only what changed. Switched-off components and hidden objects are
+/// not drawn. Main thread only; allocates nothing once its shapes and fonts are made.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    public static readonly RlColor Background = new(18, 18, 24, 255);
     private static readonly RlColor TrackColour = new(58, 60, 72, 255);
     private static readonly RlColor FillColour = new(92, 160, 255, 255);
-    private static readonly RlColor BoxColour = new(40, 42, 52, 255);
-    private static readonly RlColor ListColour = new(30, 31, 40, 250);
+    private static readonly Color BoxColour = Color.FromBytes(40, 42, 52);
+    private static readonly RlColor ListColour = new(30, 31, 40, 255);
     private static readonly RlColor ChosenColour = new(64, 96, 160, 255);
     private static readonly RlColor TextColour = new(235, 235, 240, 255);
+    private static readonly RlColor Disabled = new(150, 150, 150, 255);
+    private const float BoxRadius = 6;
 
     private readonly Log _log;
     private readonly FontSet _fonts;
     private readonly TextureCache _textures = new();
+    private readonly Shapes _shapes = new();
+    private readonly Layer3D _layer3D = new();
     private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
-    private readonly Texture2D _dot;
-
-    // One light from above, a little to the front and left: each face of a box is shaded by how squarely it
-    // meets the light, so bars read as solid blocks rather than flat cut-outs.
-    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.35f, 1f, 0.6f));
-    private const float Ambient = 0.5f;
-
-    // The six faces of the unit cube: outward normal and two edge directions.
-    private static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
-    [
-        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
-    ];
+    private float _scale = float.NaN;
+    private PixelRect _scissor;
 
     public SceneRenderer(Log log)
     {
         _log = log;
         _fonts = FontSet.Load();
-        _dot = TextureUpload.Create(SoftDot(32));
     }
 
-    public void Draw(Platform.Scenes.Scene? scene, CanvasLayout layout)
+    /// <summary>Draws what of the layout falls in <paramref name="region"/> (canvas units), clipped to it.</summary>
+    public void Draw(Platform.Scenes.Scene? scene, CanvasLayout layout, View view, Rect region)
     {
-        bool placed = layout.Items.Any(i => i.Object.Get<Viewport3D>() is { Enabled: true });
-        if (scene is not null && !placed) Draw3D(scene);
-        var canvas = new Rect(0, 0, layout.Width, layout.Height);
-        foreach (var item in layout.Items)
+        UseScale(view.Scale);
+        var canvasPx = view.Snap(layout.Canvas);
+        var regionPx = view.Cover(region.Intersect(layout.Canvas)).Intersect(canvasPx);
+        if (regionPx.IsEmpty) return;
+
+        var camera = Layer3D.ActiveCamera(scene);
+        Texture2D? layer = camera is null ? null : _layer3D.Render(scene!, camera, canvasPx.W, canvasPx.H);
+
+        Scissor(regionPx);
+        Raylib.DrawRectangleRec(regionPx.ToRectangle(), Background);
+        var items = layout.Items;
+        // The layer goes where the scene places it among the 2-D objects (under the pads, over the
+        // backdrop), or under everything when the scene places it nowhere.
+        bool placed = false;
+        for (int i = 0; i < items.Count && !placed; i++) placed = items[i].Object.Get<Viewport3D>() is { Enabled: true };
+        if (layer is { } under && !placed) DrawLayer(under, canvasPx, regionPx);
+        for (int i = 0; i < items.Count; i++)
         {
-            DrawItem(item, canvas);
-            if (scene is not null && item.Object.Get<Viewport3D>() is { Enabled: true }) Draw3DIn(scene, item);
+            DrawItem(items[i], layout, view, regionPx);
+            if (layer is { } texture && items[i].Object.Get<Viewport3D>() is { Enabled: true })
+                DrawLayer(texture, canvasPx, view.Snap(items[i].Rect.Intersect(items[i].Clip)).Intersect(regionPx));
         }
-        foreach (var row in layout.OpenLists) DrawListRow(row);
-        _textures.EndFrame();
-    }
-
-    private void Draw3DIn(Platform.Scenes.Scene scene, CanvasLayout.Item item)
-    {
-        var r = item.Rect.Intersect(item.Clip);
-        if (r.W <= 0 || r.H <= 0) return;
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.W), (int)MathF.Ceiling(r.H));
-        Draw3D(scene);
+        var rows = layout.OpenLists;
+        for (int i = 0; i < rows.Count; i++) DrawListRow(rows[i], view, regionPx);
         Raylib.EndScissorMode();
+        _scissor = default;
     }
 
-    private void Draw3D(Platform.Scenes.Scene scene)
+    // The layer is rendered the size of the whole canvas; a clip shows the part of it that falls there.
+    private void DrawLayer(Texture2D texture, PixelRect canvasPx, PixelRect clip)
     {
-        var view = scene.AllComponents<Camera3DView>().FirstOrDefault(c => c.IsActiveAndEnabled);
-        if (view is null) return;
-        var camera = new Camera3D
+        if (clip.IsEmpty) return;
+        Scissor(clip);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), canvasPx.ToRectangle(), Vector2.Zero, 0, RlColor.White);
+    }
+
+    /// <summary>Called once a drawn frame is done: textures no longer shown are let go after a while.</summary>
+    public void EndFrame() => _textures.EndFrame();
+
+    /// <summary>The canvas area an object's drawing can reach: its rectangle, a slider's knob standing out
+    /// at the ends, and text wider or taller than its box.</summary>
+    public Rect PaintBounds(CanvasLayout.Item item, View view)
+    {
+        var r = item.Rect;
+        var obj = item.Object;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            Position = view.Position,
-            Target = view.Target,
-            Up = view.Up,
-            FovY = view.FieldOfView,
-            Projection = CameraProjection.Perspective,
-        };
-        Raylib.BeginMode3D(camera);
-        // Winding need not be kept: the depth test hides the far faces.
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var box in scene.AllComponents<BoxMesh>())
-            if (box.IsActiveAndEnabled) DrawLitBox(box.Owner.Transform.WorldMatrix, box.Color);
-        Rlgl.End();
-        Rlgl.EnableBackfaceCulling();
-        // Translucent particles must not hide one another through the depth buffer.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var emitter in scene.AllComponents<ParticleEmitter>())
-        {
-            if (!emitter.IsActiveAndEnabled) continue;
-            foreach (var p in emitter.Particles)
+            switch (components[i])
             {
-                float life = p.Lifetime > 0 ? 1f - p.Age / p.Lifetime : 0f;
-                Raylib.DrawBillboard(camera, _dot, p.Position, p.Size, p.Color.WithAlpha(p.Color.A * life).ToRaylib());
+                case Slider { Enabled: true }:
+                    float k = SliderKnob.Radius(r) + 1;
+                    r = r.Union(new Rect(item.Rect.X - k, item.Rect.Y + item.Rect.H / 2 - k, item.Rect.W + 2 * k, 2 * k));
+                    break;
+                case TextLabel { Enabled: true } label when label.Text.Length > 0:
+                    r = r.Union(TextBox(label.Text, item.Rect, label.FontSize, label.Align, view));
+                    break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        return r;
     }
 
-    // Corners are placed by the world matrix here, in System.Numerics' own terms, so no matrix crosses over
-    // to raylib's column-vector convention.
-    private static void DrawLitBox(Matrix4x4 world, Color colour)
+    private void UseScale(float scale)
     {
-        foreach (var (n, u, v) in Faces)
-        {
-            var normal = Vector3.TransformNormal(n, world);
-            if (normal.LengthSquared() < 1e-12f) continue;
-            float shade = Ambient + (1 - Ambient) * Math.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Light));
-            Rlgl.Color4ub(Channel(colour.R * shade), Channel(colour.G * shade), Channel(colour.B * shade), Channel(colour.A));
-            Corner(world, n - u - v);
-            Corner(world, n + u - v);
-            Corner(world, n + u + v);
-            Corner(world, n - u + v);
-        }
+        if (scale == _scale) return;
+        _scale = scale;
+        _shapes.Clear();
     }
 
-    private static void Corner(Matrix4x4 world, Vector3 doubled)
+    private void Scissor(PixelRect r)
     {
-        var p = Vector3.Transform(doubled * 0.5f, world);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (r == _scissor) return;
+        _scissor = r;
+        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
     }
 
-    private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
-
-    private void DrawItem(CanvasLayout.Item item, Rect canvas)
+    private void DrawItem(CanvasLayout.Item item, CanvasLayout layout, View view, PixelRect region)
     {
-        var clip = item.Clip;
+        var clip = item.Clip.Intersect(layout.Canvas);
         if (clip.W <= 0 || clip.H <= 0) return;
-        bool clipped = clip != canvas;
-        if (clipped)
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.W), (int)MathF.Ceiling(clip.H));
+        var clipPx = view.Snap(clip).Intersect(region);
+        if (clipPx.IsEmpty || !view.Cover(PaintBounds(item, view)).Overlaps(clipPx)) return;
+        Scissor(clipPx);
 
         var obj = item.Object;
         var r = item.Rect;
+        var px = view.Snap(r);
         var button = obj.Get<Button>();
         bool pressed = button is { Enabled: true, IsHeldDown: true };
         var buttonImage = button?.Image;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!c.Enabled) continue;
-            switch (c)
+            switch (components[i])
             {
-                case Image image:
+                case Image { Enabled: true } image:
                     var tint = pressed && image == buttonImage ? image.Color.Darkened() : image.Color;
-                    DrawPicture(r, image.Picture, tint);
+                    DrawPicture(px, image.Picture, tint, view);
                     break;
-                case TextureImage { Texture: { } texture } shown:
-                    DrawTexture(texture, r, shown.Color.ToRaylib());
+                case TextureImage { Enabled: true, Texture: { } texture } shown:
+                    DrawTexture(texture, px, shown.Color.ToRaylib());
                     break;
             }
         }
         // A control's own look goes over the pictures of its object (a slider over its track).
-        foreach (var c in obj.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!c.Enabled) continue;
-            switch (c)
+            switch (components[i])
             {
-                case Slider slider:
-                    DrawSlider(r, slider);
+                case Slider { Enabled: true } slider:
+                    DrawSlider(r, slider, view);
                     break;
-                case Dropdown dropdown:
-                    DrawDropdown(r, dropdown, obj.Get<Image>() is { Enabled: true });
+                case Dropdown { Enabled: true } dropdown:
+                    DrawDropdown(r, dropdown, obj.Get<Image>() is { Enabled: true }, view);
                     break;
             }
         }
-        foreach (var c in obj.Components)
-            if (c is TextLabel { Enabled: true } label && label.Text.Length > 0)
-                DrawText(label.Text, r, label.FontSize, label.Align, label.Color.ToRaylib());
-
-        if (clipped) Raylib.EndScissorMode();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is TextLabel { Enabled: true } label && label.Text.Length > 0)
+                DrawText(label.Text, r, label.FontSize, label.Align, label.Color.ToRaylib(), view);
     }
 
-    private void DrawPicture(Rect r, Picture? picture, Color tint)
+    private void DrawPicture(PixelRect px, Picture? picture, Color tint, View view)
     {
+        if (px.IsEmpty) return;
         if (picture is null)
         {
-            Raylib.DrawRectangleRec(ToRectangle(r), tint.ToRaylib());
+            Raylib.DrawRectangleRec(px.ToRectangle(), tint.ToRaylib());
             return;
         }
-        var fill = picture.Fill.Times(tint);
+        bool outlined = picture.Outline > 0 && picture.OutlineColor.A > 0;
         if (picture.Texture is { } texture)
         {
-            DrawTexture(texture, r, fill.ToRaylib());
+            DrawTexture(texture, px, picture.Fill.Times(tint).ToRaylib());
         }
-        else if (picture.CornerRadius > 0)
+        else if (picture.CornerRadius > 0 || outlined)
         {
-            Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, picture.CornerRadius), 8, fill.ToRaylib());
+            if (picture.Fill.A > 0 || outlined)
+                DrawPatch(_shapes.Frame(picture.Fill, picture.CornerRadius * view.Scale, outlined ? picture.Outline * view.Scale : 0, picture.OutlineColor), px, tint.ToRaylib());
         }
-        else
+        else if (picture.Fill.A > 0)
         {
-            Raylib.DrawRectangleRec(ToRectangle(r), fill.ToRaylib());
+            Raylib.DrawRectangleRec(px.ToRectangle(), picture.Fill.Times(tint).ToRaylib());
         }
 
-        if (picture.Outline > 0 && picture.OutlineColor.A > 0)
+        if (picture.Icon is { } name)
         {
-            float t = Math.Min(picture.Outline, Math.Min(r.W, r.H) / 2);
-            var inner = new Rect(r.X + t, r.Y + t, r.W - 2 * t, r.H - 2 * t);
-            var colour = picture.OutlineColor.Times(tint).ToRaylib();
-            if (picture.CornerRadius > 0)
-                Raylib.DrawRectangleRoundedLinesEx(ToRectangle(inner), Roundness(inner, Math.Max(0, picture.CornerRadius - t)), 8, t, colour);
-            else
-                Raylib.DrawRectangleLinesEx(ToRectangle(r), t, colour);
+            int side = Icons.Side(px.W, px.H);
+            if (_shapes.Icon(name, side) is { } icon)
+                Raylib.DrawTexture(icon, px.X + (px.W - side) / 2, px.Y + (px.H - side) / 2, picture.IconColor.Times(tint).ToRaylib());
+            else if (_unknownIcons.Add(name))
+                _log.Info($"No icon named \"{name}\"; the picture \"{picture.Name}\" is drawn without it.");
         }
-
-        if (picture.Icon is { } icon && !Icons.Draw(icon, r, picture.IconColor.Times(tint).ToRaylib()) && _unknownIcons.Add(icon))
-            _log.Info($"No icon named \"{icon}\"; the picture \"{picture.Name}\" is drawn without it.");
     }
 
-    private void DrawTexture(Texture texture, Rect r, RlColor tint)
+    private static void DrawPatch(Shapes.Patch patch, PixelRect px, RlColor tint)
+    {
+        int side = patch.Texture.Width;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, side, side),
+            Left = patch.Border,
+            Top = patch.Border,
+            Right = patch.Border,
+            Bottom = patch.Border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(patch.Texture, info, px.ToRectangle(), Vector2.Zero, 0, tint);
+    }
+
+    private void DrawTexture(Texture texture, PixelRect px, RlColor tint)
     {
         var gpu = _textures.Get(texture);
-        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(r), Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, texture.Width, texture.Height), px.ToRectangle(), Vector2.Zero, 0, tint);
     }
 
-    private static void DrawSlider(Rect r, Slider slider)
+    private void DrawSlider(Rect r, Slider slider, View view)
     {
         float track = Math.Max(4, r.H * 0.25f);
         float y = r.Y + (r.H - track) / 2;
         var knob = SliderKnob.Centre(r, slider);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, y, r.W, track), 1f, 6, TrackColour);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, y, knob.X - r.X, track), 1f, 6, FillColour);
-        Raylib.DrawCircleV(knob, SliderKnob.Radius(r), slider.Interactable ? RlColor.White : new RlColor(150, 150, 150, 255));
+        var capsule = _shapes.Frame(Color.White, track * view.Scale / 2, 0, Color.Clear);
+        DrawPatch(capsule, view.Snap(new Rect(r.X, y, r.W, track)), TrackColour);
+        var filled = view.Snap(new Rect(r.X, y, knob.X - r.X, track));
+        if (!filled.IsEmpty) DrawPatch(capsule, filled, FillColour);
+        float radius = SliderKnob.Radius(r) * view.Scale;
+        var disc = _shapes.Disc(radius);
+        int half = disc.Width / 2;
+        Raylib.DrawTexture(disc, (int)MathF.Round(view.X(knob.X)) - half, (int)MathF.Round(view.Y(knob.Y)) - half, slider.Interactable ? RlColor.White : Disabled);
     }
 
-    private void DrawDropdown(Rect r, Dropdown dropdown, bool hasOwnPicture)
+    private void DrawDropdown(Rect r, Dropdown dropdown, bool hasOwnPicture, View view)
     {
-        if (!hasOwnPicture) Raylib.DrawRectangleRounded(ToRectangle(r), Roundness(r, 6), 6, BoxColour);
+        if (!hasOwnPicture) DrawPatch(_shapes.Frame(BoxColour, BoxRadius * view.Scale, 0, Color.Clear), view.Snap(r), RlColor.White);
         float size = Math.Clamp(r.H * 0.5f, 10, 28);
         if (dropdown.Options.Count > 0)
-            DrawText(dropdown.Options[dropdown.Value], new Rect(r.X + 10, r.Y, r.W - r.H - 10, r.H), size, TextAlign.Left, TextColour);
-        // The arrow, pointing the way the list opens.
-        float cx = r.Right - r.H / 2, cy = r.Y + r.H / 2, s = r.H * 0.15f;
-        var a = new Vector2(cx - s, cy - s / 2);
-        var b = new Vector2(cx + s, cy - s / 2);
-        var tip = new Vector2(cx, cy + s / 2);
-        Raylib.DrawTriangle(a, tip, b, TextColour);
+            DrawText(dropdown.Options[dropdown.Value], new Rect(r.X + 10, r.Y, r.W - r.H - 10, r.H), size, TextAlign.Left, TextColour, view);
+        var arrow = view.Snap(new Rect(r.Right - r.H, r.Y, r.H, r.H));
+        int side = Icons.Side(arrow.W, arrow.H);
+        if (_shapes.Icon("dropdown", side) is { } icon)
+            Raylib.DrawTexture(icon, arrow.X + (arrow.W - side) / 2, arrow.Y + (arrow.H - side) / 2, TextColour);
     }
 
-    private void DrawListRow(CanvasLayout.DropdownRow row)
+    private void DrawListRow(CanvasLayout.DropdownRow row, View view, PixelRect region)
     {
-        var r = row.Rect;
-        Raylib.DrawRectangleRec(ToRectangle(r), row.Option == row.Dropdown.Value ? ChosenColour : ListColour);
-        float size = Math.Clamp(r.H * 0.5f, 10, 28);
-        DrawText(row.Dropdown.Options[row.Option], new Rect(r.X + 10, r.Y, r.W - 20, r.H), size, TextAlign.Left, TextColour);
+        var px = view.Snap(row.Rect);
+        if (!px.Overlaps(region)) return;
+        Scissor(region);
+        Raylib.DrawRectangleRec(px.ToRectangle(), row.Option == row.Dropdown.Value ? ChosenColour : ListColour);
+        float size = Math.Clamp(row.Rect.H * 0.5f, 10, 28);
+        DrawText(row.Dropdown.Options[row.Option], new Rect(row.Rect.X + 10, row.Rect.Y, row.Rect.W - 20, row.Rect.H), size, TextAlign.Left, TextColour, view);
     }
 
-    private void DrawText(string text, Rect r, float size, TextAlign align, RlColor colour)
+    /// <summary>The pixel size text of a canvas size is drawn at.</summary>
+    private static int Pixels(float size, View view) => Math.Max(1, (int)MathF.Round(size * view.Scale));
+
+    /// <summary>Where a line of text lies on the canvas: aligned in its box, centred up and down.</summary>
+    private Rect TextBox(string text, Rect r, float size, TextAlign align, View view)
     {
-        var font = _fonts.Font;
-        float spacing = _fonts.Spacing(size);
-        var measured = Raylib.MeasureTextEx(font, text, size, spacing);
+        int pixels = Pixels(size, view);
+        float scale = view.Scale > 0 ? view.Scale : 1;
+        float w = _fonts.At(pixels).Width(text, pixels) / scale, h = pixels / scale;
         float x = align switch
         {
             TextAlign.Left => r.X,
-            TextAlign.Right => r.Right - measured.X,
-            _ => r.X + (r.W - measured.X) / 2,
+            TextAlign.Right => r.Right - w,
+            _ => r.X + (r.W - w) / 2,
         };
-        float y = r.Y + (r.H - measured.Y) / 2;
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+        return new Rect(x, r.Y + (r.H - h) / 2, w, h);
     }
 
-    private static float Roundness(Rect r, float radius)
+    private void DrawText(string text, Rect r, float size, TextAlign align, RlColor colour, View view)
     {
-        float shorter = Math.Min(r.W, r.H);
-        return shorter <= 0 ? 0 : Math.Clamp(radius * 2 / shorter, 0f, 1f);
-    }
-
-    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.W, r.H);
-
-    private static Texture SoftDot(int size)
-    {
-        var dot = new Texture(size, size);
-        float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                dot.SetPixel(x, y, new Color(1, 1, 1, Math.Clamp(1 - d, 0, 1)));
-            }
-        dot.Apply();
-        return dot;
+        var box = TextBox(text, r, size, align, view);
+        int pixels = Pixels(size, view);
+        var at = new Vector2(MathF.Round(view.X(box.X)), MathF.Round(view.Y(box.Y)));
+        _fonts.At(pixels).Draw(text, at, pixels, colour);
     }
 
     public void Dispose()
     {
         _textures.Dispose();
+        _shapes.Dispose();
+        _layer3D.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadTexture(_dot);
     }
 }

@@ -42,8 +42,8 @@ internal static class PadGrid
         {
             var (x, y) = Cell(pad);
             var button = Ui.Button(grid, "Button" + pad.ToString(CultureInfo.InvariantCulture), x, y, PadSize, PadSize, Pictures.Pad);
-            Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 8, 8, 28, 28), Pictures.PauseIcon);
-            Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 36, 8, 28, 28), Pictures.PatternIcon);
+            Ui.Picture(Ui.Rect(button.Owner, "PauseIcon", 6, 6, 36, 36), Pictures.PauseIcon);
+            Ui.Picture(Ui.Rect(button.Owner, "PatternIcon", PadSize - 42, 6, 36, 36), Pictures.PatternIcon);
             AddRowStrip(button.Owner, pad);
             // The name of the sample the pad holds; the controller keeps it in step with the pad's clip.
             Ui.Label(button.Owner, "PadLabel", 6, PadSize - 44, PadSize - 12, 24, "", 14, Colors.Text);

@@ -2,18 +2,20 @@ using Lumtrax.Platform.Pictures;
 
 namespace Lumtrax.Board;
 
-/// <summary>The board's palette: dark, with cyan for what is live and orange for what is set.</summary>
+/// <summary>The board's palette: dark, with cyan for what is live and orange for what is set. Panels are
+/// opaque, so nothing of the board shows through them, and every text colour keeps at least 4.5 : 1
+/// contrast on every face it is drawn on.</summary>
 internal static class Colors
 {
     public static readonly Color Background = new(0.055f, 0.06f, 0.08f);
     public static readonly Color Bar = new(0.09f, 0.1f, 0.13f);
-    public static readonly Color Panel = new(0.11f, 0.12f, 0.16f, 0.97f);
+    public static readonly Color Panel = new(0.11f, 0.12f, 0.16f);
     public static readonly Color PadFace = new(0.16f, 0.18f, 0.24f);
     public static readonly Color PadEdge = new(0.3f, 0.36f, 0.48f);
     public static readonly Color Cyan = new(0.22f, 0.74f, 0.74f);
     public static readonly Color Orange = new(1f, 0.56f, 0.16f);
     public static readonly Color Text = new(0.88f, 0.9f, 0.94f);
-    public static readonly Color Dim = new(0.5f, 0.53f, 0.6f);
+    public static readonly Color Dim = new(0.6f, 0.63f, 0.7f);
 }
 
 /// <summary>The pictures the scene makes and the controller swaps.</summary>

@@ -8,7 +8,8 @@ using Lumtrax.Platform.Scenes;
 namespace Lumtrax.Board;
 
 /// <summary>The sequencer panel, sliding up from the bottom: 30 step buttons in two rows of 15 (each
-/// with its step light under the face), the tempo with minus and plus, clear and close.</summary>
+/// with its step light under the face), the tempo with minus and plus, the name of the pad it edits,
+/// clear and close.</summary>
 internal static class SequencerPanel
 {
     public const float Width = 860;
@@ -39,6 +40,7 @@ internal static class SequencerPanel
         Ui.Label(panel, "BpmUnit", 180, rowY, 60, 52, "BPM", 16, Colors.Dim);
         var plus = Ui.Button(panel, "SeqBpmPlusButton", 240, rowY, 52, 52, Pictures.Flat, "+", 26);
         MainScene.Bind(plus, controller, nameof(SequencerEngineScript._SBPMplusSequencer));
+        Ui.Label(panel, SequencerEngineScript.SequencerPadTextName, 316, rowY, 230, 52, "", 22, Colors.Text, TextAlign.Left);
         var clear = Ui.Button(panel, "SeqClearButton", Width - 300, rowY, 130, 52, Pictures.Flat, "Clear");
         MainScene.Bind(clear, controller, nameof(SequencerEngineScript._SSequencerClear));
         var close = Ui.Button(panel, "SeqCloseButton", Width - 150, rowY, 130, 52, Pictures.Flat, "Close");

@@ -29,11 +29,21 @@ public sealed partial class SequencerEngineScript
         Handler(nameof(_SSequencerClear), _SSequencerClear);
     }
 
-    /// <summary>Paints the step buttons from pad <paramref name="WhichSequencer"/>'s row and shows its tempo.</summary>
+    /// <summary>The sequencer panel's line that names the pad it edits; a scene may leave it out.</summary>
+    public const string SequencerPadTextName = "SequencerPadTv";
+
+    private TextLabel? _sequencerPadText;
+
+    /// <summary>How the panel names the pad it edits.</summary>
+    public static string PadTitle(int pad) => "Pad " + pad.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Paints the step buttons from pad <paramref name="WhichSequencer"/>'s row and shows its tempo and name.</summary>
     internal void CheckSequencerOpen(int WhichSequencer)
     {
         for (int k = 1; k <= StepCount; k++) ButtonPressed(SeqStep[WhichSequencer, k], SequencerButton[k]);
         BpmSequencerTv.Text = TempoText(BPMSeq[WhichSequencer]);
+        _sequencerPadText ??= Scene.Find(SequencerPadTextName)?.Get<TextLabel>();
+        if (_sequencerPadText is not null) _sequencerPadText.Text = PadTitle(WhichSequencer);
     }
 
     internal void ButtonPressed(bool CurrentSeqBool, Button CurrentBtn) =>

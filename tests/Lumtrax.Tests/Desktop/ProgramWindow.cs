@@ -26,13 +26,17 @@ internal sealed partial class ProgramWindow : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly HeadlessHost _mirror;
+    private readonly (int W, int H) _screen;
+    private readonly IReadOnlyDictionary<string, string> _environment;
     private Server? _xvfb;
     private Process? _app;
     private int _shots;
 
-    private ProgramWindow(ITestOutputHelper output)
+    private ProgramWindow(ITestOutputHelper output, (int W, int H) screen, IReadOnlyDictionary<string, string> environment)
     {
         _output = output;
+        _screen = screen;
+        _environment = environment;
         _home = Directory.CreateTempSubdirectory("lumtrax-window-").FullName;
         var engine = new Engine(new EngineOptions { Data = new DataFolder(Path.Combine(_home, "mirror")), Preferences = new Preferences() });
         MainScene.Register(engine);
@@ -42,11 +46,13 @@ internal sealed partial class ProgramWindow : IDisposable
 
     /// <summary>The program's window, drawn and ready for input. The test fails when this machine lacks the
     /// display tools or, for a test that listens, the sound server (the test's attribute skips it first
-    /// where that is allowed).</summary>
-    public static ProgramWindow Open(ITestOutputHelper output, bool listens)
+    /// where that is allowed). The window fills a virtual screen of <paramref name="screen"/> pixels
+    /// (1280 × 720 unless given); the program runs with <paramref name="environment"/> added to its own.</summary>
+    public static ProgramWindow Open(ITestOutputHelper output, bool listens, (int W, int H)? screen = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Machine.Require(listens ? [Need.Display, Need.SoundServer] : [Need.Display]);
-        var window = new ProgramWindow(output);
+        var window = new ProgramWindow(output, screen ?? (1280, 720), environment ?? new Dictionary<string, string>());
         try
         {
             window.Launch();
@@ -60,6 +66,9 @@ internal sealed partial class ProgramWindow : IDisposable
     }
 
     public string Display { get; private set; } = "";
+
+    /// <summary>The program's home: its config, data and state folders lie inside.</summary>
+    public string Home => _home;
     public string Window { get; private set; } = "";
 
     /// <summary>The window's place on the X screen, as it was when the program became ready.</summary>
@@ -82,12 +91,24 @@ internal sealed partial class ProgramWindow : IDisposable
 
     private void Launch()
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "Lumtrax.Desktop.dll");
-        Assert.True(File.Exists(program), "the Desktop program is built beside the tests");
         _xvfb = StartDisplay();
-        _app = StartProgram(program);
+        _app = StartProgram();
         Window = WaitForWindow();
         Geometry = ReadGeometry();
+        if ((Geometry.W, Geometry.H) != _screen)
+        {
+            // The window opens centred on the screen: to the corner, then to the screen's size, asked
+            // again until the window has taken them (a window just mapped may miss the first request).
+            string w = _screen.W.ToString(CultureInfo.InvariantCulture), h = _screen.H.ToString(CultureInfo.InvariantCulture);
+            bool placed = WaitFor(() =>
+            {
+                Run("xdotool", Display, true, "windowmove", Window, "0", "0", "windowsize", Window, w, h);
+                Thread.Sleep(100);
+                return ReadGeometry() == (0, 0, _screen.W, _screen.H);
+            }, TimeSpan.FromSeconds(10), poll: 200);
+            Geometry = ReadGeometry();
+            Assert.True(placed, $"the window stayed at {Geometry}");
+        }
         Note($"Window {Window} at {Geometry}");
         // The first frame is drawn after the scene and the sound device are up: then input is read.
         bool drawn = WaitFor(() => _app.HasExited || Screenshot().DistinctColours() >= 3, TimeSpan.FromSeconds(20), poll: 200);
@@ -269,7 +290,9 @@ internal sealed partial class ProgramWindow : IDisposable
     private void MouseMove((int X, int Y) p) =>
         Xdotool("mousemove", p.X.ToString(CultureInfo.InvariantCulture), p.Y.ToString(CultureInfo.InvariantCulture));
 
-    private void Xdotool(params string[] args) => Run("xdotool", Display, true, args);
+    /// <summary>One xdotool call on the program's display: its chained commands follow each other within
+    /// microseconds, so they all fall inside one frame of the program.</summary>
+    public void Xdotool(params string[] args) => Run("xdotool", Display, true, args);
 
     private static Component? ControlOn(SceneObject obj) =>
         obj.Components.FirstOrDefault(c => c is Button or Slider or Dropdown);
@@ -280,7 +303,7 @@ internal sealed partial class ProgramWindow : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{_screen.W}x{_screen.H}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             var xvfb = Process.Start(info)!;
             xvfb.BeginErrorReadLine();
             xvfb.BeginOutputReadLine();
@@ -311,23 +334,13 @@ internal sealed partial class ProgramWindow : IDisposable
         }
     }
 
-    private Process StartProgram(string program)
+    private Process StartProgram()
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _home,
-        };
-        info.ArgumentList.Add(program);
+        // Every press is then logged by name: how a click is seen to have landed.
+        var info = ProgramProcess.StartInfo(_home, "--debug");
         info.Environment["DISPLAY"] = Display;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        info.Environment["HOME"] = _home;
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "share");
-        info.Environment[DataFolder.EnvironmentVariable] = Path.Combine(_home, "data");
+        foreach (var (name, value) in _environment) info.Environment[name] = value;
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };

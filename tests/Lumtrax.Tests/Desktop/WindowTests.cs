@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lumtrax.Controller;
 using Lumtrax.Desktop.Layout;
 using Lumtrax.Desktop.Rendering;
@@ -139,6 +140,130 @@ public class WindowTests(ITestOutputHelper output)
 
         window.Close();
     }
+
+    [NeedsFact(Need.Display)]
+    public void Forty_instant_clicks_on_a_pad_give_forty_presses()
+    {
+        using var window = ProgramWindow.Open(output, listens: false);
+        if (window is null) return;
+
+        var (x, y) = window.ScreenPoint(window.PointOf("Button1"));
+        int before = window.PressLines.Count();
+        // xdotool's click sends the press and the release back to back: both fall inside one frame.
+        window.Xdotool("mousemove", Text(x), Text(y), "click", "--repeat", "40", "--delay", "90", "1", "mousemove", "0", "0");
+        ProgramWindow.WaitFor(() => window.PressLines.Count() - before >= 40, TimeSpan.FromSeconds(10));
+        Thread.Sleep(500);
+
+        var presses = window.PressLines.Skip(before).ToArray();
+        window.Note($"{presses.Length} presses");
+        Assert.Equal(Enumerable.Repeat("pressed Button1", 40), presses);
+        window.Close();
+    }
+
+    [NeedsFact(Need.Display)]
+    public void A_slider_let_go_in_the_same_frame_as_a_button_press_stays_where_it_was_let_go_and_the_button_is_pressed()
+    {
+        using var window = ProgramWindow.Open(output, listens: false);
+        if (window is null) return;
+        window.Click("MixerButton");
+        window.Click("Button1");
+
+        var track = window.RectOf("AudioVolumeSlider");
+        var knob = window.Mirror.Control<Slider>("AudioVolumeSlider");
+        var from = window.ScreenPoint(new Vector2(track.X + knob.NormalizedValue * track.W, track.Y + track.H / 2));
+        var to = window.ScreenPoint(new Vector2(track.X + 0.2f * track.W, track.Y + track.H / 2));
+        var button = window.ScreenPoint(window.PointOf("LPButtonON"));
+        int before = window.PressLines.Count();
+
+        window.Xdotool("mousemove", Text(from.X), Text(from.Y), "mousedown", "1");
+        Thread.Sleep(100);
+        for (int i = 1; i < 8; i++)
+        {
+            window.Xdotool("mousemove", Text(from.X + (to.X - from.X) * i / 8), Text(from.Y));
+            Thread.Sleep(35);
+        }
+        // The last move, the release, the way to the button and its click: one frame.
+        window.Xdotool("mousemove", Text(to.X), Text(to.Y), "mouseup", "1", "mousemove", Text(button.X), Text(button.Y), "click", "1", "mousemove", "0", "0");
+        ProgramWindow.WaitFor(() => window.PressLines.Count() > before, TimeSpan.FromSeconds(3));
+        Thread.Sleep(300);
+
+        Assert.Equal(["pressed LPButtonON"], window.PressLines.Skip(before));
+        // The knob, white, stands where it was let go and not in line with the button.
+        var screen = window.Screenshot();
+        float radius = track.H;
+        Rect Around(float fraction) => new(track.X + fraction * track.W - radius, track.Y + track.H / 2 - radius, 2 * radius, 2 * radius);
+        float buttonFraction = (window.Box.ToCanvas(new Vector2(button.X - window.Geometry.X, 0)).X - track.X) / track.W;
+        window.Note($"Light pixels at 20 %: {screen.LightPixels(Around(0.2f))}, in line with the button ({buttonFraction:P0}): {screen.LightPixels(Around(buttonFraction))}");
+        Assert.True(screen.LightPixels(Around(0.2f)) > 40, "the knob is not where the slider was let go");
+        Assert.Equal(0, screen.LightPixels(Around(buttonFraction)));
+        window.Close();
+    }
+
+    [NeedsFact(Need.Display)]
+    public void A_start_without_a_sound_device_shows_its_one_warning_and_none_of_the_libraries_lines()
+    {
+        var home = Directory.CreateTempSubdirectory("lumtrax-alsa-").FullName;
+        string empty = Path.Combine(home, "asound.conf");
+        File.WriteAllText(empty, "");
+        try
+        {
+            // No sound server to reach and no sound card configured: every backend fails, and says so.
+            using var window = ProgramWindow.Open(output, listens: false, environment: new Dictionary<string, string>
+            {
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server"),
+                ["ALSA_CONFIG_PATH"] = empty,
+            });
+            if (window is null) return;
+            window.Close();
+
+            var lines = window.Lines.ToArray();
+            Assert.Equal(["warning: No sound device could be opened; the mix runs without sound."], lines.Where(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)));
+            Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("WARNING:", StringComparison.Ordinal) || l.Contains("INFO:", StringComparison.Ordinal));
+            var file = Path.Combine(window.Home, "state", "Lumtrax", "lumtrax.log");
+            Assert.Contains("AUDIO", File.ReadAllText(file), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [NeedsTheory(Need.Display)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void An_open_panel_hides_the_pads_under_it_and_names_the_pad_it_edits_at_any_window_size(int width, int height)
+    {
+        using var window = ProgramWindow.Open(output, listens: false, screen: (width, height));
+        if (window is null) return;
+        // Pad 6 lies half under the effects panel: its flashes show beside the panel and must not through it.
+        window.Click("MixerButton");
+        window.Click("Button6");
+        foreach (int step in new[] { 1, 3, 5, 7, 9, 11, 13, 15 }) window.Click("Seq1Button" + step);
+
+        var pad = window.RectOf("Button6");
+        var panel = window.RectOf("SoundFiltersAndFxV2");
+        var beside = new Rect(pad.X, pad.Y, panel.X - pad.X, pad.H);
+        var under = pad.Intersect(panel);
+        Assert.True(beside.W > 40 && under.W > 20, $"pad {pad} and panel {panel} no longer overlap as this test needs");
+        int lit = 0, dark = 0;
+        ProgramWindow.Screen? litShot = null, darkShot = null;
+        for (int i = 0; i < 60 && (litShot is null || darkShot is null); i++)
+        {
+            var shot = window.Screenshot();
+            if (MostlyShows(shot, beside, Pictures.PadPrsd)) { lit++; litShot ??= shot; }
+            else if (MostlyShows(shot, beside, Pictures.Pad)) { dark++; darkShot ??= shot; }
+            Thread.Sleep(40);
+        }
+        window.Note($"{lit} shots with the pad lit, {dark} with it at rest");
+        Assert.True(litShot is not null && darkShot is not null, "the pad's pattern did not flash it");
+        Assert.Equal(0, litShot.Differences(darkShot, under));
+
+        // The sequencer panel says which pad it edits.
+        Assert.True(darkShot.LightPixels(window.RectOf(SequencerEngineScript.SequencerPadTextName)) > 20, "the panel does not name its pad");
+        window.Close();
+    }
+
+    private static string Text(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Clicks a pad and gives the loudest sample of what is heard over the next second.</summary>
     private static float Hit(ProgramWindow window, string pad)

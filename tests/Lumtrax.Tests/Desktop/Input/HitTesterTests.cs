@@ -97,6 +97,21 @@ public class HitTesterTests
         Assert.Equal("Pad", hit.Control?.Owner.Name);
     }
 
+    [Fact]
+    public void A_name_label_across_a_pad_is_drawn_over_its_face_and_leaves_the_press_to_the_pad()
+    {
+        var board = new Board(s =>
+        {
+            var pad = Pad(s, null, "Pad", 0, 0).Owner;
+            Box(s, pad, "PadName", 0, 60, 100, 30).Add(new TextLabel { Text = "Kick" });
+        });
+        var layout = board.Layout();
+        Assert.Equal(["Pad", "PadName"], layout.Items.Select(i => i.Object.Name));
+        var hit = HitTester.At(layout, new Vector2(50, 75));
+        Assert.Equal("Pad", hit.Object?.Name);
+        Assert.Equal("Pad", hit.Control?.Owner.Name);
+    }
+
     private static Board ScrolledList(float verticalPosition)
     {
         return new Board(s =>

@@ -9,7 +9,7 @@ public class PointerRouterTests
 {
     private sealed class Mouse(Board board)
     {
-        private readonly PointerRouter _router = new(board.Engine);
+        private readonly PointerRouter _router = new(board.Engine, logPresses: true);
 
         public void Press(float x, float y) => Send(new PointerState(new Vector2(x, y), true, true, false, 0));
         public void Move(float x, float y) => Send(new PointerState(new Vector2(x, y), false, true, false, 0));
@@ -35,7 +35,7 @@ public class PointerRouterTests
     {
         var presses = new List<string>();
         var board = new Board(s => { Pad(s, null, "Button1", 0, 0, presses: presses); Pad(s, null, "Button2", 200, 0, presses: presses); });
-        var router = new PointerRouter(board.Engine);
+        var router = new PointerRouter(board.Engine, logPresses: true);
 
         router.Update(board.Layout(), new PointerState(new Vector2(250, 50), true, true, false, 0));
         Assert.Empty(presses);
@@ -43,6 +43,64 @@ public class PointerRouterTests
 
         Assert.Equal(["Button2"], presses);
         Assert.Equal(["pressed Button2"], board.PressLines());
+    }
+
+    /// <summary>Events that all fall inside one frame, handled against one layout, then that frame.</summary>
+    private static void OneFrame(Board board, PointerRouter router, params (PointerAction Action, float X, float Y)[] events)
+    {
+        var layout = board.Layout();
+        foreach (var (action, x, y) in events) router.Handle(layout, new PointerEvent(action, new Vector2(x, y)));
+        board.Host.Frames(1);
+    }
+
+    [Fact]
+    public void Every_click_inside_one_frame_reaches_its_button_in_the_order_made()
+    {
+        var presses = new List<string>();
+        var board = new Board(s => { Pad(s, null, "Left", 0, 0, presses: presses); Pad(s, null, "Right", 200, 0, presses: presses); });
+        var router = new PointerRouter(board.Engine);
+        var events = new List<(PointerAction, float, float)>();
+        for (int i = 0; i < 40; i++)
+        {
+            float x = i % 3 == 2 ? 250 : 50;
+            events.Add((PointerAction.Press, x, 50));
+            events.Add((PointerAction.Release, x, 50));
+        }
+        OneFrame(board, router, [.. events]);
+
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i % 3 == 2 ? "Right" : "Left"), presses);
+    }
+
+    [Fact]
+    public void A_slider_let_go_and_a_button_pressed_in_the_same_frame_keep_the_value_let_go_at_and_press_the_button()
+    {
+        var presses = new List<string>();
+        Slider slider = null!;
+        var board = new Board(s =>
+        {
+            var obj = Box(s, null, "Volume", 100, 300, 400, 20);
+            slider = obj.Add(new Slider());
+            slider.Configure(0, 100, false, 50);
+            Pad(s, null, "Pad", 600, 0, presses: presses);
+        });
+        var router = new PointerRouter(board.Engine);
+        OneFrame(board, router, (PointerAction.Move, 300, 310), (PointerAction.Press, 300, 310));
+        OneFrame(board, router, (PointerAction.Move, 200, 310), (PointerAction.Release, 200, 310),
+            (PointerAction.Move, 650, 50), (PointerAction.Press, 650, 50), (PointerAction.Release, 650, 50));
+
+        Assert.Equal(25, slider.Value, 3);
+        Assert.Equal(["Pad"], presses);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_is_logged_by_name_only_when_asked_for(bool logPresses)
+    {
+        var board = new Board(s => Pad(s, null, "Button7", 0, 0));
+        var router = new PointerRouter(board.Engine, logPresses);
+        OneFrame(board, router, (PointerAction.Press, 50, 50), (PointerAction.Release, 50, 50));
+        Assert.Equal(logPresses ? ["pressed Button7"] : [], board.PressLines());
     }
 
     [Fact]
