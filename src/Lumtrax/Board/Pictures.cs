@@ -37,7 +37,8 @@ internal static class Pictures
     public static readonly Picture SeqPressed = new("SeqPressed") { Fill = Colors.Orange, CornerRadius = 6 };
     public static readonly Picture SeqReleased = new("SeqReleased") { Fill = Colors.PadFace, CornerRadius = 6, Outline = 1, OutlineColor = Colors.PadEdge };
 
-    public static readonly Picture Black = new("Black") { Fill = Color.Clear, Icon = "record", IconColor = new Color(0.2f, 0.2f, 0.22f) };
+    // Stopped: a dim red dot a user can find on the dark button; recording: the bright one.
+    public static readonly Picture Black = new("Black") { Fill = Color.Clear, Icon = "record", IconColor = new Color(0.55f, 0.2f, 0.23f) };
     public static readonly Picture Red = new("Red") { Fill = Color.Clear, Icon = "record", IconColor = new Color(0.92f, 0.16f, 0.2f) };
 
     public static readonly Picture Glow = new("Glow") { Fill = Color.Clear, CornerRadius = 10, Outline = 3, OutlineColor = Colors.Cyan };
