@@ -84,7 +84,7 @@ internal sealed partial class ProgramWindow : IDisposable
     {
         string program = Path.Combine(AppContext.BaseDirectory, "Lumtrax.Desktop.dll");
         Assert.True(File.Exists(program), "the Desktop program is built beside the tests");
-        _xvfb = StartDisplay();
+        _xvfb ??= StartDisplay();
         _app = StartProgram(program);
         Window = WaitForWindow();
         Geometry = ReadGeometry();
@@ -313,6 +313,7 @@ internal sealed partial class ProgramWindow : IDisposable
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(_home, "share");
         info.Environment[DataFolder.EnvironmentVariable] = Path.Combine(_home, "data");
+        GiveDesktopHelpers(info.Environment);
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };
