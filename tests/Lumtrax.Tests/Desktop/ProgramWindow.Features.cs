@@ -176,6 +176,21 @@ internal sealed partial class ProgramWindow
         return found!;
     }
 
+    /// <summary>Apply on the settings panel, open: both the program and the mirror build their scene again a
+    /// tenth of a second later. Returns once the window shows the board where the menu stood.</summary>
+    public void ApplySettings()
+    {
+        var menu = RectOf("SettingsMenu");
+        var before = Screenshot();
+        var scene = _mirror.Scene;
+        Click("ApplyButton");
+        MirrorUntil(() => _mirror.Scene != scene, TimeSpan.FromSeconds(5));
+        Settle();
+        Assert.True(WaitFor(() => Screenshot().Differences(before, menu) > menu.W * menu.H / 2, TimeSpan.FromSeconds(5), poll: 100),
+            "the settings menu still shows after apply");
+        Note("Settings applied");
+    }
+
     /// <summary>The mirror's object of that name.</summary>
     public SceneObject MirrorObject(string name) => _mirror.Object(name);
 }

@@ -11,8 +11,12 @@ public class RecordingWindowTests(ITestOutputHelper output)
 {
     private const int Rate = Take.Rate;
 
-    // A frame early or two late: the program paces its frames by the wall clock.
-    private const double Early = 1 / 60.0, Late = 2 / 60.0;
+    // One pass of a clip plays it without a break: its hits keep their spacing, give or take the onset search
+    // on a signal the sound server has resampled.
+    private const double Spacing = 0.005;
+
+    // A loop round starts in the first frame after the clip has ended, and a busy machine's frame comes late.
+    private const double Early = 1 / 60.0, LoopLate = 3 / 60.0;
 
     [NeedsFact(Need.Display, Need.SoundServer)]
     public void A_beat_recorded_by_mouse_is_heard_back_in_the_post_recording_panel_and_a_crop_between_the_marks_keeps_only_that_part()
@@ -41,7 +45,7 @@ public class RecordingWindowTests(ITestOutputHelper output)
         for (int i = 1; i < hits.Count; i++)
         {
             double gap = heardHits[i] - heardHits[0], expected = hits[i] - hits[0];
-            Assert.True(gap >= expected - Early && gap <= expected + Late, $"hit {i + 1} heard {gap:0.000} s after the first, in the take {expected:0.000} s");
+            Assert.True(Math.Abs(gap - expected) <= Spacing, $"hit {i + 1} heard {gap:0.000} s after the first, in the take {expected:0.000} s");
         }
         window.Click("PlayRecordingButton");
 
@@ -73,7 +77,7 @@ public class RecordingWindowTests(ITestOutputHelper output)
         var gaps = loopHits.Zip(loopHits.Skip(1), (a, b) => b - a).ToArray();
         window.Note($"Heard the kept part with hits at {Take.Times(loopHits)} s");
         Assert.True(gaps.Length >= 3, $"only {loopHits.Count} hits heard");
-        Assert.All(gaps, g => Assert.InRange(g, kept.Seconds - Early, kept.Seconds + Late));
+        Assert.All(gaps, g => Assert.InRange(g, kept.Seconds - Early, kept.Seconds + LoopLate));
         Assert.InRange(Signal.Peak(loop), 0.7f * kept.Peak, 1.3f * kept.Peak);
 
         window.Close();

@@ -59,7 +59,9 @@ public class RecordsWindowTests(ITestOutputHelper output)
         var after = window.Screenshot();
         Assert.Equal(pictures[0], window.RectOf(Thumbnail(window.RecordRows.Single())));
         Assert.True(ShowsAWaveform(after, pictures[0]), "the row left does not show its thumbnail at the top");
-        Assert.True(after.Differences(before, pictures[0]) > 0, "the top row still shows the deleted take's thumbnail");
+        int changed = after.Differences(before, pictures[0]);
+        window.Note($"{changed} pixels of the top thumbnail changed");
+        Assert.True(changed * 20 > pictures[0].W * pictures[0].H, "the top row still shows the deleted take's thumbnail");
 
         window.Close();
     }
