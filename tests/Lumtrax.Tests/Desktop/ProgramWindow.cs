@@ -91,7 +91,7 @@ internal sealed partial class ProgramWindow : IDisposable
 
     private void Launch()
     {
-        _xvfb = StartDisplay();
+        _xvfb ??= StartDisplay();
         _app = StartProgram();
         Window = WaitForWindow();
         Geometry = ReadGeometry();
@@ -341,6 +341,7 @@ internal sealed partial class ProgramWindow : IDisposable
         info.Environment["DISPLAY"] = Display;
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         foreach (var (name, value) in _environment) info.Environment[name] = value;
+        GiveDesktopHelpers(info.Environment);
         var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue("stderr: " + e.Data); };

@@ -51,7 +51,8 @@ public class SoundDeviceTests(ITestOutputHelper output)
         Assert.InRange(bestRms, 0.5 / Math.Sqrt(2) * 0.9, 0.5 / Math.Sqrt(2) * 1.1);
         int crossings = 0;
         for (int i = best + 1; i < best + 24_000; i++) if (Math.Sign(left[i]) != Math.Sign(left[i - 1])) crossings++;
-        Assert.InRange(crossings, 1990, 2010);
+        // 1 kHz for half a second at 48 kHz: 500 periods, two crossings each.
+        Assert.InRange(crossings, 990, 1010);
         Assert.Empty(log.Lines);
     }
 
