@@ -41,7 +41,7 @@ internal sealed class FrameStats(Log log, Func<GcCounters>? gc = null)
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         GcCounters period = gcNow - _gcAtPeriod, total = gcNow - _gcAtStart;
         log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"frames: {_frames} in {now - _since:0.0} s, {_drawn} drawn; work {_workSum / _frames * 1000:0.00} ms a frame on average, {_workMax * 1000:0.00} ms at most; {allocated / _frames} bytes allocated a frame; collections gen0/gen1/gen2 {period.Gen0}/{period.Gen1}/{period.Gen2} ({total.Gen0}/{total.Gen1}/{total.Gen2} since start), longest pause in one frame {_pauseMax.TotalMilliseconds:0.000} ms ({total.Paused.TotalMilliseconds:0.000} ms paused since start)"));
+            $"frames: {_frames} in {now - _since:0.0} s, {_drawn} drawn; work {_workSum / _frames * 1000:0.00} ms a frame on average, {_workMax * 1000:0.00} ms at most; {allocated / _frames} bytes allocated a frame, {period.Allocated} by the process in all; collections gen0/gen1/gen2 {period.Gen0}/{period.Gen1}/{period.Gen2} ({total.Gen0}/{total.Gen1}/{total.Gen2} since start), longest pause in one frame {_pauseMax.TotalMilliseconds:0.000} ms ({total.Paused.TotalMilliseconds:0.000} ms paused since start)"));
         Restart(now);
     }
 
