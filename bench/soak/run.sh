@@ -19,7 +19,12 @@
 # program's own "pressed NAME" line, so a moved control stops the script instead of soaking the wrong board.
 #
 # Measured on the shared 4-core build machine, software GL, 10 minutes, on pad k the steps k and k + 15 (counted round the 30):
-#   (figures below are filled in from the run)
+#   61 statistics lines, 33 363 frames; collections gen0 0, gen1 0, gen2 0 (none since the first
+#   frame); longest pause 0.000 ms; 0 B a frame on the main thread in every steady period (42 B in the
+#   first, which holds the last presses); 60 816 B by the whole process over the 10 min, in 8 KB buffers
+#   of the log's thread (the statistics lines themselves); loudest sample at the sink at the end 1.0.
+#   Frames: 12-26 ms of work on average (software GL; the test suite ran beside it for a minute), so
+#   38-60 frames a second; collections are not why.
 set -euo pipefail
 # One compound command, read whole before it runs, so an edit to this file cannot change a run under way.
 {
