@@ -59,8 +59,9 @@ public class MixerBenchmarks
     /// see where the time goes) and the reverb preset.</summary>
     public sealed record BoardCase(int Channels, float Pitch, string FiltersOn, AudioReverbPreset Preset)
     {
+        // Short enough that the summary shows it whole: "st 1.5 all Psychotic".
         public override string ToString() =>
-            $"{(Channels == 1 ? "mono" : "stereo")} p{Pitch:0.#} {FiltersOn}{(FiltersOn is "all" or "reverb" ? " " + Preset : "")}";
+            $"{(Channels == 1 ? "mo" : "st")} {Pitch:0.#} {FiltersOn}{(FiltersOn is "all" or "reverb" ? " " + Preset : "")}";
     }
 
     public static IEnumerable<BoardCase> Cases() =>

@@ -16,6 +16,7 @@ internal sealed class ChorusDsp : FilterDsp
     private float _dry, _w1, _w2, _w3, _d0, _depth;
     private double _rotCos = 1, _rotSin, _sin, _cos = 1;
     private int _write;
+    private FreshFrames _fresh;
     private readonly int[] _at = new int[3 * ControlFrames];
     private readonly float[] _wa = new float[3 * ControlFrames], _wb = new float[3 * ControlFrames];
 
@@ -77,6 +78,9 @@ internal sealed class ChorusDsp : FilterDsp
             Taps(w, cap, a1, (d0 + dd * (float)ns - a1) / ControlFrames, _w1, at1, wa1, wb1);
             Taps(w, cap, a2, (d0 + dd * (float)nc - a2) / ControlFrames, _w2, at2, wa2, wb2);
             Taps(w, cap, a3, (d0 - dd * (float)ns - a3) / ControlFrames, _w3, at3, wa3, wb3);
+            // Each tap's delay moves in a straight line across the segment, from its value now to the next.
+            float swing = dd * (float)Math.Max(Math.Max(Math.Abs(s), Math.Abs(c)), Math.Max(Math.Abs(ns), Math.Abs(nc)));
+            if (_fresh.MayBeStale((int)MathF.Ceiling(d0 + swing) + 1)) ZeroStale(w, n, d0 - swing, d0 + swing);
 
             ref float x = ref Unsafe.Add(ref MemoryMarshal.GetReference(stereo), 2 * i0);
             ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
@@ -122,6 +126,7 @@ internal sealed class ChorusDsp : FilterDsp
                     if (++w == cap) w = 0;
                 }
             }
+            _fresh.Wrote(n);
             if (n == ControlFrames) (s, c) = (ns, nc);
             else
                 for (int k = 0; k < n; k++) (s, c) = (s * rc + c * rs, c * rc - s * rs);
@@ -237,5 +242,18 @@ internal sealed class ChorusDsp : FilterDsp
         }
     }
 
-    protected override void ClearState() => Array.Clear(_line);
+    /// <summary>Before a segment of <paramref name="n"/> frames from <paramref name="w"/> whose delays lie within
+    /// <paramref name="shortest"/> … <paramref name="longest"/>: zeroes the frames it may read from before the last
+    /// reset. Frame j reads the two frames around j − delay, at ages from ⌊shortest⌋ − n up to ⌈longest⌉ + 1.</summary>
+    private void ZeroStale(int w, int n, float shortest, float longest)
+    {
+        int cap = _capacity;
+        int oldest = Math.Min(cap, (int)MathF.Ceiling(longest) + 1);
+        int newest = Math.Max(1, (int)MathF.Floor(shortest) - n);
+        _fresh.ZeroStale(_line, 2, cap, w, newest, oldest);
+        // The mirror of the first two frames follows them.
+        _line.AsSpan(0, 4).CopyTo(_line.AsSpan(2 * cap));
+    }
+
+    protected override void ClearState() => _fresh.Forget();
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
-/// The line holds the longest delay (5 s) from the start.</summary>
+/// The line holds the longest delay (5 s) from the start; forgetting it clears nothing at once (see
+/// <see cref="FreshFrames"/>).</summary>
 internal sealed class EchoDsp : FilterDsp
 {
     private const float Bound = 4;
@@ -13,7 +14,7 @@ internal sealed class EchoDsp : FilterDsp
     private int _delay;
     private float _decay, _wet, _dry;
     private int _write;
-    private int _written;             // frames written since the last clear, up to the capacity
+    private FreshFrames _fresh;
 
     internal EchoDsp(int sampleRate) : base(sampleRate)
     {
@@ -51,15 +52,16 @@ internal sealed class EchoDsp : FilterDsp
         for (int i = 0; i < frames;)
         {
             int n = Math.Min(Math.Min(frames - i, _delay), Math.Min(cap - w, cap - r));
+            _fresh.ZeroStale(line, 2, cap, w, _delay - n + 1, _delay);
             Run(line.AsSpan(2 * r, 2 * n), line.AsSpan(2 * w, 2 * n), stereo.Slice(2 * i, 2 * n), decay, wet, dry);
             i += n;
+            _fresh.Wrote(n);
             w += n;
             r += n;
             if (w == cap) w = 0;
             if (r == cap) r = 0;
         }
         _write = w;
-        _written = Math.Min(cap, _written + frames);
         float peak = start + frames <= cap
             ? Kernels.Peak(line.AsSpan(2 * start, 2 * frames))
             : Math.Max(Kernels.Peak(line.AsSpan(2 * start)), Kernels.Peak(line.AsSpan(0, 2 * w)));
@@ -95,17 +97,5 @@ internal sealed class EchoDsp : FilterDsp
         }
     }
 
-    protected override void ClearState()
-    {
-        // Only what was written since the last clear can be non-zero.
-        int n = _written;
-        int start = _write - n;
-        if (start >= 0) Array.Clear(_line, 2 * start, 2 * n);
-        else
-        {
-            Array.Clear(_line, 0, 2 * _write);
-            Array.Clear(_line, 2 * (_capacity + start), -2 * start);
-        }
-        _written = 0;
-    }
+    protected override void ClearState() => _fresh.Forget();
 }

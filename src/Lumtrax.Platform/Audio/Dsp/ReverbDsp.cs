@@ -16,7 +16,7 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// sets it) at 5 kHz. Modulation time and depth sway the line lengths (longer only, within the room allocated for
 /// it); the gains are set for the mean delay and each swayed read is scaled to its own, so the sway leaves the
 /// decay alone. The late output is scaled by late gain and √(1 − g²), and the wet sum by the preset's gain;
-/// y = x + wet.
+/// y = x + wet. A reset clears none of the lines at once (see <see cref="FreshFrames"/>).
 /// Every loop gain stays below 1, so no setting can run away.</summary>
 internal sealed class ReverbDsp : FilterDsp
 {
@@ -49,7 +49,10 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly int[] _lineW = new int[4];
     private int _preW, _echoW, _d1, _d2, _oL, _oR;
     private float _inState;
-    private int _tailFrames;
+    private int _tailFrames, _longestLine;
+    // Frames written since the last reset: one count for the rings written every frame, one for the echo ring,
+    // written only under a preset with an echo.
+    private FreshFrames _fresh, _echoFresh;
 
     internal ReverbDsp(int sampleRate) : base(sampleRate)
     {
@@ -135,6 +138,7 @@ internal sealed class ReverbDsp : FilterDsp
         if (_echoFeedback > 0) chunk = Math.Min(chunk, Math.Min(_echoLength, _echo.Length - _echoLength));
         int maxTap = Math.Max(_lateTap, Math.Max(Math.Max(_earlyTap[0], _earlyTap[1]), Math.Max(_earlyTap[2], _earlyTap[3])));
         _chunk = Math.Max(1, Math.Min(chunk, _pre.Length - maxTap));
+        _longestLine = longest;
         _tailFrames = _pre.Length + _echo.Length + longest + (int)_swing + _outRLength + _diff1Length + _diff2Length;
     }
 
@@ -266,6 +270,8 @@ internal sealed class ReverbDsp : FilterDsp
         }
         _inState = st;
 
+        for (int k = 0; k < 4; k++) _fresh.ZeroStale(pre, 1, preLen, preW, _earlyTap[k] - n + 1, _earlyTap[k]);
+        _fresh.ZeroStale(pre, 1, preLen, preW, _lateTap - n + 1, _lateTap);
         // Early reflections: taps 0 and 2 to the left, 1 and 3 to the right.
         Kernels.Mix2(wetL, Tap(pre, preW - _earlyTap[0], n), _earlyGains[0], Tap(pre, preW - _earlyTap[2], n), _earlyGains[2]);
         Kernels.Mix2(wetR, Tap(pre, preW - _earlyTap[1], n), _earlyGains[1], Tap(pre, preW - _earlyTap[3], n), _earlyGains[3]);
@@ -274,13 +280,15 @@ internal sealed class ReverbDsp : FilterDsp
 
         if (_echoFeedback > 0)
         {
+            _echoFresh.ZeroStale(_echo, 1, _echo.Length, _echoW, _echoLength - n + 1, _echoLength);
+            _echoFresh.Wrote(n);
             Kernels.AddScaled(late, Tap(_echo, _echoW - _echoLength, n), _echoFeedback);
             late.CopyTo(_echo.AsSpan(_echoW, n));
             _echoW = Wrap(_echoW + n, _echo.Length);
         }
 
-        AllpassBlock(_diff1, ref _d1, late, _diffusion);
-        AllpassBlock(_diff2, ref _d2, late, _diffusion);
+        AllpassBlock(_diff1, ref _d1, late, _diffusion, _fresh);
+        AllpassBlock(_diff2, ref _d2, late, _diffusion, _fresh);
 
         // Feedback delay network: the line outputs for the whole chunk, then the damped, mixed feedback.
         float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
@@ -300,6 +308,13 @@ internal sealed class ReverbDsp : FilterDsp
             double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
             (_sin, _cos) = (ms * norm, mc * norm);
             float sw = 0.5f * _swing;
+            if (_fresh.MayBeStale(_longestLine + (int)_swing + 4))
+            {
+                ZeroStaleSwayed(0, s0, sw, n);
+                ZeroStaleSwayed(1, s1, sw, n);
+                ZeroStaleSwayed(2, s2, sw, n);
+                ZeroStaleSwayed(3, s3, sw, n);
+            }
             var so0 = swayWork.Slice(4 * n, n);
             var so1 = swayWork.Slice(5 * n, n);
             var so2 = swayWork.Slice(6 * n, n);
@@ -315,6 +330,7 @@ internal sealed class ReverbDsp : FilterDsp
         }
         else
         {
+            for (int k = 0; k < 4; k++) _fresh.ZeroStale(_lines[k], 1, _lines[k].Length, _lineW[k], _lineLength[k] - n + 1, _lineLength[k]);
             o0 = Tap(l0, _lineW[0] - _lineLength[0], n);
             o1 = Tap(l1, _lineW[1] - _lineLength[1], n);
             o2 = Tap(l2, _lineW[2] - _lineLength[2], n);
@@ -328,8 +344,8 @@ internal sealed class ReverbDsp : FilterDsp
 
         Kernels.AddPair(wetL, o0, o2, _lateScale);
         Kernels.AddPair(wetR, o1, o3, _lateScale);
-        AllpassBlock(_outL, ref _oL, wetL, _outDiffusion);
-        AllpassBlock(_outR, ref _oR, wetR, _outDiffusion);
+        AllpassBlock(_outL, ref _oL, wetL, _outDiffusion, _fresh);
+        AllpassBlock(_outR, ref _oR, wetR, _outDiffusion, _fresh);
 
         float gain = _gain;
         ref float wl = ref MemoryMarshal.GetReference(wetL);
@@ -351,6 +367,24 @@ internal sealed class ReverbDsp : FilterDsp
             Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
             Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
         }
+        _fresh.Wrote(n);
+    }
+
+    /// <summary>Before line <paramref name="k"/> is read at the sways <paramref name="sway"/>: zeroes what the reads
+    /// may reach from before the last reset. Frame j reads the four frames around its delay, at ages from
+    /// ⌊from + sw · sway⌋ − j − 1 up to ⌊from + sw · sway⌋ − j + 2 (see <see cref="ReadSwayed"/>).</summary>
+    private void ZeroStaleSwayed(int k, ReadOnlySpan<float> sway, float sw, int n)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (float v in sway)
+        {
+            lo = Math.Min(lo, v);
+            hi = Math.Max(hi, v);
+        }
+        float from = _lineLength[k] + 1;
+        int newest = (int)(from + sw * lo) - n;
+        int oldest = (int)(from + sw * hi) + 3;
+        _fresh.ZeroStale(_lines[k], 1, _lines[k].Length, _lineW[k], newest, oldest);
     }
 
     /// <summary>The damped line outputs, mixed, plus the late input, into the lines; kept apart from the chunk so the
@@ -584,9 +618,11 @@ internal sealed class ReverbDsp : FilterDsp
 
     /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D), in place, in runs that end at the line's end: a run
     /// is then never longer than the delay, so each reads only values written before it began.</summary>
-    private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g)
+    private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g, in FreshFrames fresh)
     {
         int i = index;
+        // Frame j reads what was written one length before it, at age length − j from the first.
+        fresh.ZeroStale(buf, 1, buf.Length, i, buf.Length - x.Length + 1, buf.Length);
         while (x.Length > 0)
         {
             int n = Math.Min(x.Length, buf.Length - i);
@@ -623,13 +659,8 @@ internal sealed class ReverbDsp : FilterDsp
 
     protected override void ClearState()
     {
-        Array.Clear(_pre);
-        Array.Clear(_echo);
-        foreach (var line in _lines) Array.Clear(line);
-        Array.Clear(_diff1);
-        Array.Clear(_diff2);
-        Array.Clear(_outL);
-        Array.Clear(_outR);
+        _fresh.Forget();
+        _echoFresh.Forget();
         Array.Clear(_damped);
         _inState = 0;
     }
