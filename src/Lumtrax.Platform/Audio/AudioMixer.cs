@@ -4,7 +4,9 @@ namespace Lumtrax.Platform.Audio;
 
 /// <summary>The output mix. The audio thread (a device callback, the host's pacing thread, or a test) calls
 /// <see cref="Render"/>; everything else is main-thread. Rendering never allocates, never throws, touches no file
-/// or log, and holds a lock only to copy commands in, report positions back and store the spectrum history.
+/// or log, and takes no lock of its own: commands come in and reports go back as values handed over whole (see
+/// <see cref="LatestValue{T}"/>), and the main thread reads the spectrum history around the audio thread's numbered
+/// writes, so the audio thread never waits for the main thread.
 /// A block runs through its stages in order: the sum of every sounding source (at its pitch, volume and pan,
 /// through its switched-on filters), the master volume, the limiter, the capture taps, the spectrum history. The
 /// thread that creates the mixer is the main thread; debug builds check that its members are called there.</summary>
@@ -13,7 +15,6 @@ public sealed class AudioMixer
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
     public const int SpectrumSize = Spectrum.Size;
 
-    private readonly object _sourcesGate = new();
     private volatile SourceVoice[] _voices = [];
     private readonly float[] _scratch;
     private readonly MasterVolume _master = new();
@@ -62,14 +63,14 @@ public sealed class AudioMixer
     internal void Add(SourceVoice voice)
     {
         MainThread.Check();
-        lock (_sourcesGate)
-            if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
+        // Replaced whole, so a block sums either the old list or the new one.
+        if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
     }
 
     internal void Remove(SourceVoice voice)
     {
         MainThread.Check();
-        lock (_sourcesGate) _voices = _voices.Where(v => v != voice).ToArray();
+        _voices = _voices.Where(v => v != voice).ToArray();
     }
 
     /// <summary>Main thread: <paramref name="tap"/> is called on the audio thread with every final block.</summary>

@@ -7,27 +7,18 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// <summary>A resonant low- or high-pass biquad (audio-EQ cookbook), direct form I in double
 /// precision per channel. The component's resonance r (1 … 10) is the biquad's Q = r / √2, so the default 1 is
 /// Butterworth: −3 dB at the cut-off, no peak.</summary>
-internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampleRate)
+internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(float Cutoff, float Resonance)>(sampleRate, (5000, 1))
 {
-    private float _pendingCutoff = 5000, _pendingResonance = 1;
     private double _b0, _b1, _b2, _a1, _a2;
     private double _xl1, _xl2, _yl1, _yl2, _xr1, _xr2, _yr1, _yr2;
 
-    internal void Set(float cutoff, float resonance)
-    {
-        lock (Gate)
-        {
-            _pendingCutoff = cutoff;
-            _pendingResonance = resonance;
-            MarkDirty();
-        }
-    }
+    internal void Set(float cutoff, float resonance) => Publish((cutoff, resonance));
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in (float Cutoff, float Resonance) values)
     {
         // Kept below Nyquist so a low sample rate cannot fold the filter over.
-        double f0 = Math.Min(_pendingCutoff, 0.49 * SampleRate);
-        double q = _pendingResonance / Math.Sqrt(2);
+        double f0 = Math.Min(values.Cutoff, 0.49 * SampleRate);
+        double q = values.Resonance / Math.Sqrt(2);
         double w0 = 2 * Math.PI * f0 / SampleRate;
         double cos = Math.Cos(w0), alpha = Math.Sin(w0) / (2 * q);
         double a0 = 1 + alpha;

@@ -8,11 +8,10 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// <summary>Three modulated taps per channel: y = dry · x + Σ wet_k · x[n − D_k(n)],
 /// D_k(n) = D0 (1 + depth · sin(2π rate n / Fs + kπ/2)), read with linear interpolation. The LFO is a rotating
 /// phasor, so no sine is computed per sample; the taps at 0°, 90° and 180° are sin, cos and −sin.</summary>
-internal sealed class ChorusDsp : FilterDsp
+internal sealed class ChorusDsp : FilterDsp<ChorusValues>
 {
     private readonly float[] _line;   // interleaved stereo
     private readonly int _capacity;
-    private float _pDry = 0.5f, _pW1 = 0.5f, _pW2 = 0.5f, _pW3 = 0.5f, _pDelay = 40, _pRate = 0.8f, _pDepth = 0.03f;
     private float _dry, _w1, _w2, _w3, _d0, _depth;
     private double _rotCos = 1, _rotSin, _sin, _cos = 1;
     private int _write;
@@ -20,7 +19,7 @@ internal sealed class ChorusDsp : FilterDsp
     private readonly int[] _at = new int[3 * ControlFrames];
     private readonly float[] _wa = new float[3 * ControlFrames], _wb = new float[3 * ControlFrames];
 
-    internal ChorusDsp(int sampleRate) : base(sampleRate)
+    internal ChorusDsp(int sampleRate) : base(sampleRate, new(0.5f, 0.5f, 0.5f, 0.5f, 40, 0.8f, 0.03f))
     {
         // Longest delay: 100 ms at full depth, plus room for the interpolation.
         _capacity = (int)Math.Ceiling(0.2 * sampleRate) + 4;
@@ -28,20 +27,14 @@ internal sealed class ChorusDsp : FilterDsp
         _line = new float[2 * (_capacity + 2)];
     }
 
-    internal void Set(float dry, float w1, float w2, float w3, float delayMs, float rate, float depth)
-    {
-        lock (Gate)
-        {
-            (_pDry, _pW1, _pW2, _pW3, _pDelay, _pRate, _pDepth) = (dry, w1, w2, w3, delayMs, rate, depth);
-            MarkDirty();
-        }
-    }
+    internal void Set(float dry, float w1, float w2, float w3, float delayMs, float rate, float depth) =>
+        Publish(new(dry, w1, w2, w3, delayMs, rate, depth));
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in ChorusValues v)
     {
-        (_dry, _w1, _w2, _w3, _depth) = (_pDry, _pW1, _pW2, _pW3, _pDepth);
-        _d0 = _pDelay * SampleRate / 1000f;
-        double step = 2 * Math.PI * _pRate / SampleRate;
+        (_dry, _w1, _w2, _w3, _depth) = (v.Dry, v.Wet1, v.Wet2, v.Wet3, v.Depth);
+        _d0 = v.DelayMs * SampleRate / 1000f;
+        double step = 2 * Math.PI * v.Rate / SampleRate;
         (_rotCos, _rotSin) = (Math.Cos(step), Math.Sin(step));
     }
 
@@ -257,3 +250,5 @@ internal sealed class ChorusDsp : FilterDsp
 
     protected override void ClearState() => _fresh.Forget();
 }
+
+internal readonly record struct ChorusValues(float Dry, float Wet1, float Wet2, float Wet3, float DelayMs, float Rate, float Depth);

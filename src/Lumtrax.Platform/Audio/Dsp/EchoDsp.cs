@@ -5,18 +5,17 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
 /// The line holds the longest delay (5 s) from the start; forgetting it clears nothing at once (see
 /// <see cref="FreshFrames"/>).</summary>
-internal sealed class EchoDsp : FilterDsp
+internal sealed class EchoDsp : FilterDsp<(float DelayMs, float Decay, float Wet, float Dry)>
 {
     private const float Bound = 4;
     private readonly float[] _line;   // interleaved stereo
     private readonly int _capacity;   // frames
-    private float _pDelay = 500, _pDecay = 0.5f, _pWet = 1, _pDry = 1;
     private int _delay;
     private float _decay, _wet, _dry;
     private int _write;
     private FreshFrames _fresh;
 
-    internal EchoDsp(int sampleRate) : base(sampleRate)
+    internal EchoDsp(int sampleRate) : base(sampleRate, (500, 0.5f, 1, 1))
     {
         _capacity = (int)Math.Ceiling(5.0 * sampleRate) + 1;
         _line = new float[2 * _capacity];
@@ -25,19 +24,12 @@ internal sealed class EchoDsp : FilterDsp
         for (int i = 0; i < _line.Length; i += 512) Volatile.Write(ref _line[i], 0f);
     }
 
-    internal void Set(float delayMs, float decay, float wet, float dry)
-    {
-        lock (Gate)
-        {
-            (_pDelay, _pDecay, _pWet, _pDry) = (delayMs, decay, wet, dry);
-            MarkDirty();
-        }
-    }
+    internal void Set(float delayMs, float decay, float wet, float dry) => Publish((delayMs, decay, wet, dry));
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in (float DelayMs, float Decay, float Wet, float Dry) values)
     {
-        _delay = Math.Clamp((int)Math.Round(_pDelay * SampleRate / 1000.0), 1, _capacity - 1);
-        (_decay, _wet, _dry) = (_pDecay, _pWet, _pDry);
+        _delay = Math.Clamp((int)Math.Round(values.DelayMs * SampleRate / 1000.0), 1, _capacity - 1);
+        (_decay, _wet, _dry) = (values.Decay, values.Wet, values.Dry);
     }
 
     internal override void Process(Span<float> stereo, int frames)

@@ -18,7 +18,7 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// decay alone. The late output is scaled by late gain and √(1 − g²), and the wet sum by the preset's gain;
 /// y = x + wet. A reset clears none of the lines at once (see <see cref="FreshFrames"/>).
 /// Every loop gain stays below 1, so no setting can run away.</summary>
-internal sealed class ReverbDsp : FilterDsp
+internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
 {
     private static readonly int[] LineBase = [1433, 1601, 1867, 2053];   // samples at 48 kHz
     private static readonly float[] EarlyTap = [1f, 1.47f, 1.93f, 2.61f];
@@ -40,7 +40,6 @@ internal sealed class ReverbDsp : FilterDsp
     private const int MaxChunk = 512;
     private int _chunk = 1;
 
-    private AudioReverbPreset _pPreset = AudioReverbPreset.Off;
     private bool _off = true;
     private int _lateTap, _echoLength, _diff1Length, _diff2Length, _outLLength, _outRLength;
     private float _inDamp, _echoFeedback, _diffusion, _outDiffusion, _lateScale, _gain;
@@ -54,7 +53,7 @@ internal sealed class ReverbDsp : FilterDsp
     // written only under a preset with an echo.
     private FreshFrames _fresh, _echoFresh;
 
-    internal ReverbDsp(int sampleRate) : base(sampleRate)
+    internal ReverbDsp(int sampleRate) : base(sampleRate, AudioReverbPreset.Off)
     {
         double scale = sampleRate / 48000.0;
         _pre = new float[(int)(0.1 * sampleRate) + 2];
@@ -71,22 +70,15 @@ internal sealed class ReverbDsp : FilterDsp
     // Pitch sway of 2 % at full depth: the delay swings by depth · 0.02 · T / π over a period T (at most 4 s).
     private const double MaxSwingSeconds = 0.02 * 4.0 / Math.PI;
 
-    internal void Set(AudioReverbPreset preset)
-    {
-        lock (Gate)
-        {
-            _pPreset = preset;
-            MarkDirty();
-        }
-    }
+    internal void Set(AudioReverbPreset preset) => Publish(preset);
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in AudioReverbPreset preset)
     {
         bool wasOff = _off;
-        _off = _pPreset == AudioReverbPreset.Off;
+        _off = preset == AudioReverbPreset.Off;
         if (_off) return;
         if (wasOff) ClearStateKeepRinging();
-        var v = ReverbPresets.Get(_pPreset);
+        var v = ReverbPresets.Get(preset);
         int fs = SampleRate;
         double w5k = 2 * Math.PI * Math.Min(5000.0, 0.45 * fs) / fs;
 

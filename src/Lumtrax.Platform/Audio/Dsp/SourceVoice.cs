@@ -1,60 +1,68 @@
 namespace Lumtrax.Platform.Audio.Dsp;
 
-/// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
-/// under <see cref="Gate"/> and bumps <see cref="Seq"/> on every transport change; the audio thread applies them
-/// at the start of a block and writes the reported fields back at its end.</summary>
-internal sealed class SourceVoice
+/// <summary>What the main thread asks of a source: the transport (every change bumps <see cref="Seq"/>; a position
+/// set by it records the change's number in <see cref="PositionSeq"/>), the clip, gains, pitch and whether the
+/// source is active.</summary>
+internal struct SourceCommand
 {
-    internal readonly object Gate = new();
-
-    // Commands (main thread writes, under Gate).
     internal int Seq;
     internal bool WantPlaying;
-    internal bool PositionSet;
+    internal int PositionSeq;
     internal double Position;
     internal AudioClip? Clip;
-    internal float Volume = 1, Pitch = 1, Pan;
-    internal bool Active = true;
+    internal float Volume, Pitch, Pan;
+    internal bool Active;
 
-    // Reports (audio thread writes, under Gate).
-    internal int ReportedSeq;
-    internal bool ReportedPlaying;
-    internal double ReportedPosition;
+    internal static SourceCommand Initial(AudioClip? clip, float volume, float pitch, float pan) =>
+        new() { Clip = clip, Volume = volume, Pitch = pitch, Pan = pan, Active = true };
+}
+
+/// <summary>What the audio thread reports back after a block: the last command it applied, whether the source
+/// plays and where it stands.</summary>
+internal readonly record struct SourceReport(int Seq, bool Playing, double Position);
+
+/// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread publishes its whole command
+/// after every change and the audio thread takes the latest at the start of a block; the audio thread publishes its
+/// report at the end of a block in which it changed. Both go through a <see cref="LatestValue{T}"/>, so neither
+/// thread waits for the other.</summary>
+internal sealed class SourceVoice(SourceCommand initial)
+{
+    internal SourceVoice() : this(SourceCommand.Initial(null, 1, 1, 0)) { }
+
+    internal LatestValue<SourceCommand> Commands { get; } = new(initial);
+    internal LatestValue<SourceReport> Reports { get; } = new(default);
 
     /// <summary>The filters in slot order, null where the object has none; replaced whole by the main thread.</summary>
     internal volatile FilterDsp?[] Filters = new FilterDsp?[6];
 
     // Audio-thread state.
-    private AudioClip? _clip;
+    private SourceCommand _command = initial;
+    private SourceReport _reported;
+    private int _appliedSeq, _appliedPositionSeq;
     private double _pos;
-    private bool _playing, _wasSounding, _rendering, _active = true;
-    private float _pitch = 1, _gainL = 1, _gainR = 1;
+    private bool _playing, _wasSounding, _rendering;
+    private float _gainL = 1, _gainR = 1;
 
     /// <summary>Audio thread: adds this source's block into <paramref name="mix"/>. <paramref name="scratch"/>
     /// holds at least 2 · <paramref name="frames"/> values.</summary>
     internal void Render(Span<float> mix, Span<float> scratch, int frames, int outputRate)
     {
-        float volume, pan;
         bool jumped = false;
-        lock (Gate)
+        if (Commands.HasNewer) _command = Commands.Read();
+        ref readonly var command = ref _command;
+        if (command.Seq != _appliedSeq)
         {
-            if (ReportedSeq != Seq)
+            if (command.PositionSeq != _appliedPositionSeq)
             {
-                if (PositionSet)
-                {
-                    _pos = Position;
-                    PositionSet = false;
-                    jumped = true;
-                }
-                _playing = WantPlaying;
-                ReportedSeq = Seq;
+                _pos = command.Position;
+                _appliedPositionSeq = command.PositionSeq;
+                jumped = true;
             }
-            _clip = Clip;
-            volume = Volume;
-            pan = Pan;
-            _pitch = Pitch;
-            _active = Active;
+            _playing = command.WantPlaying;
+            _appliedSeq = command.Seq;
         }
+        float volume = command.Volume, pan = command.Pan;
+        bool active = command.Active;
 
         var filters = Filters;
         bool ringing = false;
@@ -67,9 +75,9 @@ internal sealed class SourceVoice
             ringing |= dsp.Ringing;
         }
 
-        var clip = _clip;
-        bool sounding = _playing && _active && clip is not null && clip.Samples > 0;
-        if (!_active && ringing)
+        var clip = command.Clip;
+        bool sounding = _playing && active && clip is not null && clip.Samples > 0;
+        if (!active && ringing)
         {
             // A hidden source is silent at once, tails included.
             foreach (var dsp in filters) dsp?.Clear();
@@ -89,7 +97,7 @@ internal sealed class SourceVoice
             if (sounding)
             {
                 // With no filter between the clip and the mix, a straight copy may go into the mix at once.
-                int n = Read(clip!, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
+                int n = Read(clip!, command.Pitch, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
                 if (!mixed && n < frames) block[(2 * n)..].Clear();
             }
             else block.Clear();
@@ -115,13 +123,11 @@ internal sealed class SourceVoice
         }
         _wasSounding = sounding && _playing;
 
-        lock (Gate)
+        var report = new SourceReport(_appliedSeq, _playing, _pos);
+        if (report != _reported)
         {
-            if (ReportedSeq == Seq)
-            {
-                ReportedPlaying = _playing;
-                ReportedPosition = _pos;
-            }
+            _reported = report;
+            Reports.Publish(report);
         }
     }
 
@@ -130,13 +136,13 @@ internal sealed class SourceVoice
     /// Where the read is a straight copy at steady gains and <paramref name="mix"/> is given, the frames are added
     /// into the mix instead of written to the block (<paramref name="mixed"/>), which is the same sum in one pass
     /// fewer.</summary>
-    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR,
+    private int Read(AudioClip clip, float pitch, Span<float> block, int frames, int outputRate, float targetL, float targetR,
         Span<float> mix, out bool mixed)
     {
         mixed = false;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
-        double step = _pitch * (double)clip.Frequency / outputRate;
+        double step = pitch * (double)clip.Frequency / outputRate;
         float gl = _gainL, gr = _gainR;
         float dl = (targetL - gl) / frames, dr = (targetR - gr) / frames;
         bool ramp = dl != 0 || dr != 0;
