@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lumtrax.Platform.Audio.Dsp;
 
@@ -145,6 +147,22 @@ internal static class Kernels
             g += step;
             stereo[2 * i] *= g;
             stereo[2 * i + 1] *= g;
+        }
+    }
+
+    /// <summary>Interleaved stereo times gains that step by (<paramref name="dl"/>, <paramref name="dr"/>) a frame
+    /// from (<paramref name="gl"/>, <paramref name="gr"/>), each frame taking its step first.</summary>
+    internal static void RampStereo(Span<float> stereo, int frames, float gl, float dl, float gr, float dr)
+    {
+        var s = stereo[..(2 * frames)];
+        ref float x = ref MemoryMarshal.GetReference(s);
+        // i < frames: s holds 2 · frames values.
+        for (int i = 0; i < frames; i++)
+        {
+            gl += dl;
+            gr += dr;
+            Unsafe.Add(ref x, 2 * i) *= gl;
+            Unsafe.Add(ref x, 2 * i + 1) *= gr;
         }
     }
 }

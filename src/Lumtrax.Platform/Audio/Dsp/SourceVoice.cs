@@ -133,62 +133,40 @@ internal sealed class SourceVoice(SourceCommand initial)
 
     /// <summary>Reads the clip at the pitch from the current position with gains ramped from the last block's to
     /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.
-    /// Where the read is a straight copy at steady gains and <paramref name="mix"/> is given, the frames are added
-    /// into the mix instead of written to the block (<paramref name="mixed"/>), which is the same sum in one pass
-    /// fewer.</summary>
+    /// Where the gains hold steady and <paramref name="mix"/> is given, the frames are added into the mix instead of
+    /// written to the block (<paramref name="mixed"/>), which is the same sum in one pass fewer.</summary>
     private int Read(AudioClip clip, float pitch, Span<float> block, int frames, int outputRate, float targetL, float targetR,
         Span<float> mix, out bool mixed)
     {
-        mixed = false;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
         double step = pitch * (double)clip.Frequency / outputRate;
         float gl = _gainL, gr = _gainR;
         float dl = (targetL - gl) / frames, dr = (targetR - gr) / frames;
         bool ramp = dl != 0 || dr != 0;
-        int n = 0;
+        mixed = !ramp && !mix.IsEmpty;
+        var to = mixed ? mix : block;
+        // A ramp is applied after the read, frame by frame as the gains step; the read itself then scales by 1.
+        float sl = ramp ? 1 : gl, sr = ramp ? 1 : gr;
+        int n;
 
         if (step == 1.0 && _pos == Math.Floor(_pos))
         {
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            if (channels == 2 && !ramp && !mix.IsEmpty)
-            {
-                Kernels.AddScaledStereo(data.AsSpan(2 * start, 2 * n), mix, gl, gr);
-                mixed = true;
-            }
-            else if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
-            else
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    int s = (start + i) * channels;
-                    float l = data[s], r = channels == 2 ? data[s + 1] : l;
-                    if (ramp) { gl += dl; gr += dr; }
-                    block[2 * i] = l * gl;
-                    block[2 * i + 1] = r * gr;
-                }
-            }
+            ClipReader.Copy(data, channels, start, n, to, sl, sr, mixed);
             _pos = start + n;
         }
         else
         {
-            double pos = _pos;
-            while (n < frames && pos < length)
-            {
-                int i0 = (int)pos;
-                float t = (float)(pos - i0);
-                float l = Hermite(data, channels, length, i0, t, 0);
-                float r = channels == 2 ? Hermite(data, channels, length, i0, t, 1) : l;
-                if (ramp) { gl += dl; gr += dr; }
-                block[2 * n] = l * gl;
-                block[2 * n + 1] = r * gr;
-                n++;
-                pos += step;
-            }
-            _pos = pos;
+            var at = new ClipPositions(_pos, step);
+            n = at.FramesBefore(length, frames);
+            ClipReader.Hermite(data, channels, length, at, n, to, sl, sr, mixed);
+            // A read that stopped short, or whose next frame lies past the end, has reached the end.
+            _pos = n < frames || at.Frame(n).Whole >= length ? length : ClipPositions.After(_pos, step, n);
         }
+        if (ramp) Kernels.RampStereo(block, n, gl, dl, gr, dr);
 
         (_gainL, _gainR) = (targetL, targetR);
         if (_pos >= length)
@@ -198,21 +176,4 @@ internal sealed class SourceVoice(SourceCommand initial)
         }
         return n;
     }
-
-    /// <summary>4-point, third-order Hermite between frames i0 and i0 + 1; frames outside the clip read as 0.
-    /// At t = 0 it returns frame i0 exactly.</summary>
-    private static float Hermite(float[] data, int channels, int length, int i0, float t, int ch)
-    {
-        float xm1 = At(data, channels, length, i0 - 1, ch);
-        float x0 = At(data, channels, length, i0, ch);
-        float x1 = At(data, channels, length, i0 + 1, ch);
-        float x2 = At(data, channels, length, i0 + 2, ch);
-        float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
-        return ((c3 * t + c2) * t + c1) * t + x0;
-    }
-
-    private static float At(float[] data, int channels, int length, int frame, int ch) =>
-        (uint)frame < (uint)length ? data[frame * channels + ch] : 0f;
 }
