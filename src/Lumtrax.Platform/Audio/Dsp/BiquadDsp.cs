@@ -36,12 +36,17 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(floa
         var c = Load();
         var s = stereo[..(2 * frames)];
         ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        // The state in locals, not in the struct: the recursion then runs in registers.
+        var (x1, x2, y1, y2) = (c.X1, c.X2, c.Y1, c.Y2);
         for (int i = 0; i < frames; i++)
         {
             ref byte at = ref Unsafe.Add(ref frame, 8 * i);
-            var y = c.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
+            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
+            var y = c.Step(x, x1, x2, y1, y2);
+            (x2, x1, y2, y1) = (x1, x, y1, y);
             Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
+        (c.X1, c.X2, c.Y1, c.Y2) = (x1, x2, y1, y2);
         Store(c);
     }
 
@@ -54,13 +59,21 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(floa
         var c2 = second.Load();
         var s = stereo[..(2 * frames)];
         ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        var (ax1, ax2, ay1, ay2) = (c1.X1, c1.X2, c1.Y1, c1.Y2);
+        var (bx1, bx2, by1, by2) = (c2.X1, c2.X2, c2.Y1, c2.Y2);
         for (int i = 0; i < frames; i++)
         {
             ref byte at = ref Unsafe.Add(ref frame, 8 * i);
-            var y = c1.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
-            y = c2.Step(Vector128.WidenLower(Vector128.Narrow(y, y)));
+            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
+            var y = c1.Step(x, ax1, ax2, ay1, ay2);
+            (ax2, ax1, ay2, ay1) = (ax1, x, ay1, y);
+            x = Vector128.WidenLower(Vector128.Narrow(y, y));
+            y = c2.Step(x, bx1, bx2, by1, by2);
+            (bx2, bx1, by2, by1) = (bx1, x, by1, y);
             Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
+        (c1.X1, c1.X2, c1.Y1, c1.Y2) = (ax1, ax2, ay1, ay2);
+        (c2.X1, c2.X2, c2.Y1, c2.Y2) = (bx1, bx2, by1, by2);
         first.Store(c1);
         second.Store(c2);
     }
@@ -72,16 +85,10 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(floa
 
         /// <summary>Direct form I puts one multiply-add between y[n − 1] and y[n].</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal Vector128<double> Step(Vector128<double> x)
-        {
-            var y = Vector128.FusedMultiplyAdd(NA1, Y1,
-                Vector128.FusedMultiplyAdd(NA2, Y2, Vector128.FusedMultiplyAdd(B2, X2, Vector128.FusedMultiplyAdd(B1, X1, B0 * x))));
-            X2 = X1;
-            X1 = x;
-            Y2 = Y1;
-            Y1 = y;
-            return y;
-        }
+        internal readonly Vector128<double> Step(Vector128<double> x, Vector128<double> x1, Vector128<double> x2,
+            Vector128<double> y1, Vector128<double> y2) =>
+            Vector128.FusedMultiplyAdd(NA1, y1,
+                Vector128.FusedMultiplyAdd(NA2, y2, Vector128.FusedMultiplyAdd(B2, x2, Vector128.FusedMultiplyAdd(B1, x1, B0 * x))));
     }
 
     private Section Load() => new()
