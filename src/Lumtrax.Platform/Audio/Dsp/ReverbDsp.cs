@@ -570,25 +570,56 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
                 int a = w + j - first;
                 if (a < 0) a += len;
                 else if (a >= len) a -= len;
-                if (!Vector.EqualsAll(whole, new Vector<int>(first)) || a < 2 || a + count >= len)
+                var t = delay - Vector.ConvertToSingle(whole);
+                Vector<float> newer, at, older, older2, gain;
+                if (Vector.EqualsAll(whole, new Vector<int>(first)) && a >= 2 && a + count < len)
+                {
+                    newer = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
+                    at = Vector.LoadUnsafe(ref ring, (nuint)a);
+                    older = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
+                    older2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
+                    gain = one + vLoss * (s - one);
+                }
+                else if (a >= 3 && a + count + 2 <= len
+                    && Vector.LessThanOrEqualAll(Vector.Abs(whole - new Vector<int>(first)), Vector<int>.One))
+                {
+                    // The whole delay steps by one within the vector (it moves at most 0.02 frame a frame): the lanes
+                    // one frame further back take each tap from the load one older, those one nearer from the load
+                    // one newer. Each lane's value is then the frame-by-frame read's (see ReadOne), its gain included.
+                    var back = Vector.GreaterThan(whole, new Vector<int>(first));
+                    var ahead = Vector.LessThan(whole, new Vector<int>(first));
+                    var l3 = Vector.LoadUnsafe(ref ring, (nuint)(a - 3));
+                    var l2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
+                    var l1 = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
+                    var l0 = Vector.LoadUnsafe(ref ring, (nuint)a);
+                    var p1 = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
+                    var p2 = Vector.LoadUnsafe(ref ring, (nuint)(a + 2));
+                    newer = Shifted(back, ahead, l0, p1, p2);
+                    at = Shifted(back, ahead, l1, l0, p1);
+                    older = Shifted(back, ahead, l2, l1, l0);
+                    older2 = Shifted(back, ahead, l3, l2, l1);
+                    gain = Vector.FusedMultiplyAdd(vLoss, s - one, one);
+                }
+                else
                 {
                     for (int k = j; k < j + count; k++) o[k] = ReadOne(line, w, k, from, swing, sway[k], loss);
                     continue;
                 }
-                var t = delay - Vector.ConvertToSingle(whole);
-                var newer = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
-                var at = Vector.LoadUnsafe(ref ring, (nuint)a);
-                var older = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
-                var older2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
                 var c1 = half * (older - newer);
                 var c2 = newer - twoHalf * at + two * older - half * older2;
                 var c3 = half * (older2 - newer) + oneHalf * (at - older);
                 var value = ((c3 * t + c2) * t + c1) * t + at;
-                (value * (one + vLoss * (s - one))).CopyTo(o[j..]);
+                (value * gain).CopyTo(o[j..]);
             }
         }
         for (; j < o.Length; j++) o[j] = ReadOne(line, w, j, from, swing, sway[j], loss);
     }
+
+    /// <summary>Lane by lane: <paramref name="older"/> where the lane reads one frame further back, <paramref name="newer"/>
+    /// where one nearer, else <paramref name="same"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Shifted(Vector<int> back, Vector<int> ahead, Vector<float> older, Vector<float> same, Vector<float> newer) =>
+        Vector.ConditionalSelect(back.As<int, float>(), older, Vector.ConditionalSelect(ahead.As<int, float>(), newer, same));
 
     /// <summary>One frame of <see cref="ReadSwayed"/>, with the ring's wrap taken at every tap.</summary>
     private static float ReadOne(float[] line, int w, int j, float from, float swing, float s, float loss)
