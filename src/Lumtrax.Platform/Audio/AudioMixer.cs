@@ -17,6 +17,7 @@ public sealed class AudioMixer
 
     private volatile SourceVoice[] _voices = [];
     private readonly float[] _scratch;
+    private readonly float[] _work = new float[FilterDsp.WorkValues];
     private readonly MasterVolume _master = new();
     private readonly Limiter _limiter;
     private readonly CaptureTaps _taps = new();
@@ -116,7 +117,7 @@ public sealed class AudioMixer
     {
         output.Clear();
         var scratch = _scratch.AsSpan();
-        foreach (var voice in _voices) voice.Render(output, scratch, frames, SampleRate);
+        foreach (var voice in _voices) voice.Render(output, scratch, _work, frames, SampleRate);
     }
 
     /// <summary>Main thread: the magnitudes of channel 0 over the last 2048 samples, Hamming-windowed, into

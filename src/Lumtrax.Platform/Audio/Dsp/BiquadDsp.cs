@@ -31,7 +31,7 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(floa
         _a2 = (1 - alpha) / a0;
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         var c = Load();
         var s = stereo[..(2 * frames)];

@@ -42,7 +42,7 @@ internal sealed class ChorusDsp : FilterDsp<ChorusValues>
     // still 75 segments a period.
     private const int ControlFrames = 32;
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         stereo = stereo[..(2 * frames)];
         float inPeak = Kernels.Peak(stereo);

@@ -16,7 +16,7 @@ internal sealed class DistortionDsp(int sampleRate) : FilterDsp<float>(sampleRat
         _k = 2 * a / (1 - a);
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         float k = _k, k1 = 1 + k;
         var s = stereo[..(2 * frames)];

@@ -32,7 +32,7 @@ internal sealed class EchoDsp : FilterDsp<(float DelayMs, float Decay, float Wet
         (_decay, _wet, _dry) = (values.Decay, values.Wet, values.Dry);
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         var line = _line;
         int cap = _capacity, w = _write, r = w - _delay;

@@ -32,8 +32,13 @@ internal abstract class FilterDsp
     /// <summary>Audio thread: takes the values set since the last block, if any, and derives coefficients.</summary>
     private protected abstract void TakeNewValues();
 
-    /// <summary>Audio thread: filters interleaved stereo in place.</summary>
-    internal abstract void Process(Span<float> stereo, int frames);
+    /// <summary>Values of the work area the mixer lends every filter: eleven rows of the reverb's longest chunk.</summary>
+    internal const int WorkValues = 11 * ReverbDsp.MaxChunk;
+
+    /// <summary>Audio thread: filters interleaved stereo in place. <paramref name="work"/> (<see cref="WorkValues"/>
+    /// long, its content undefined) is the mixer's, shared by every filter, so it stays in the cache from one to the
+    /// next, and zeroes nothing.</summary>
+    internal abstract void Process(Span<float> stereo, int frames, Span<float> work);
 
     /// <summary>Audio thread: forgets all state.</summary>
     internal void Clear()

@@ -37,7 +37,7 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
     private readonly float[] _earlyGains = new float[4];
 
     // The delay lines are read and written in place; a chunk's work areas are on the stack.
-    private const int MaxChunk = 512;
+    internal const int MaxChunk = 512;
     private int _chunk = 1;
 
     private bool _off = true;
@@ -187,14 +187,14 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
         return (float)Math.Clamp(p, 0, 0.9999);
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         if (_off) return;
         float inPeak = Kernels.Peak(stereo[..(2 * frames)]);
         for (int i0 = 0; i0 < frames;)
         {
             int n = Math.Min(Math.Min(_chunk, frames - i0), UntilWrap());
-            ProcessChunk(stereo.Slice(2 * i0, 2 * n), n);
+            ProcessChunk(stereo.Slice(2 * i0, 2 * n), n, work);
             i0 += n;
         }
         float peak = Math.Max(inPeak, Kernels.Peak(stereo[..(2 * frames)]));
@@ -222,14 +222,14 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
     /// <summary>One chunk, stage by stage over whole spans. A chunk is never longer than the shortest delay that
     /// feeds back, so every read of a line within the chunk sees only values written before it; no ring position
     /// it touches wraps inside it (<see cref="UntilWrap"/>), so the rings are read and written as plain spans.</summary>
-    private void ProcessChunk(Span<float> stereo, int n)
+    private void ProcessChunk(Span<float> stereo, int n, Span<float> work)
     {
-        // On the stack, the work areas stay in the first-level cache from one source's reverb to the next.
-        Span<float> work = stackalloc float[3 * n];
+        // The mixer's work area, shared by every filter, stays in the first-level cache from one source's reverb to
+        // the next; every value is written before it is read.
         var late = work[..n];
         var wetL = work.Slice(n, n);
         var wetR = work.Slice(2 * n, n);
-        Span<float> swayWork = _swing > 0.5f ? stackalloc float[8 * n] : default;
+        var swayWork = _swing > 0.5f ? work.Slice(3 * n, 8 * n) : default;
         ref float x = ref MemoryMarshal.GetReference(stereo);
 
         // Mono sum through the input HF damper into the pre-delay.

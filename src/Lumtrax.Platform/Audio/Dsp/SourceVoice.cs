@@ -44,8 +44,8 @@ internal sealed class SourceVoice(SourceCommand initial)
     private float _gainL = 1, _gainR = 1;
 
     /// <summary>Audio thread: adds this source's block into <paramref name="mix"/>. <paramref name="scratch"/>
-    /// holds at least 2 · <paramref name="frames"/> values.</summary>
-    internal void Render(Span<float> mix, Span<float> scratch, int frames, int outputRate)
+    /// holds at least 2 · <paramref name="frames"/> values, <paramref name="work"/> the filters' work area.</summary>
+    internal void Render(Span<float> mix, Span<float> scratch, Span<float> work, int frames, int outputRate)
     {
         bool jumped = false;
         if (Commands.HasNewer) _command = Commands.Read();
@@ -111,7 +111,7 @@ internal sealed class SourceVoice(SourceCommand initial)
                     BiquadDsp.ProcessPair(a, b, block, frames);
                     f++;
                 }
-                else filters[f]!.Process(block, frames);
+                else filters[f]!.Process(block, frames, work);
             }
             if (!mixed) Kernels.Add(mix, block);
             _rendering = true;
