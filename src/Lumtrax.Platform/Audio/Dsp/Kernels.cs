@@ -41,36 +41,50 @@ internal static class Kernels
 
     private static Vector<int> Magnitude(ReadOnlySpan<float> values) => Vector.AsVectorInt32(Vector.Abs(new Vector<float>(values)));
 
+    // The loops below cut every span to the length they run over first, so the vector loads and stores inside
+    // need no checks: i + Count ≤ that length.
+
     /// <summary>mix += block.</summary>
     internal static void Add(Span<float> mix, ReadOnlySpan<float> block)
     {
+        mix = mix[..block.Length];
+        ref float m = ref MemoryMarshal.GetReference(mix);
+        ref float b = ref MemoryMarshal.GetReference(block);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
             for (; i <= block.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(mix[i..]) + new Vector<float>(block[i..])).CopyTo(mix[i..]);
+                (Vector.LoadUnsafe(ref m, (nuint)i) + Vector.LoadUnsafe(ref b, (nuint)i)).StoreUnsafe(ref m, (nuint)i);
         for (; i < block.Length; i++) mix[i] += block[i];
     }
 
     /// <summary>x += g · y.</summary>
     internal static void AddScaled(Span<float> x, ReadOnlySpan<float> y, float g)
     {
+        y = y[..x.Length];
+        ref float rx = ref MemoryMarshal.GetReference(x);
+        ref float ry = ref MemoryMarshal.GetReference(y);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
             for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(x[i..]) + vg * new Vector<float>(y[i..])).CopyTo(x[i..]);
+                (Vector.LoadUnsafe(ref rx, (nuint)i) + vg * Vector.LoadUnsafe(ref ry, (nuint)i)).StoreUnsafe(ref rx, (nuint)i);
         for (; i < x.Length; i++) x[i] += g * y[i];
     }
 
     /// <summary>to = a · ga + gb · b.</summary>
     internal static void Mix2(Span<float> to, ReadOnlySpan<float> a, float ga, ReadOnlySpan<float> b, float gb)
     {
+        a = a[..to.Length];
+        b = b[..to.Length];
+        ref float rt = ref MemoryMarshal.GetReference(to);
+        ref float ra = ref MemoryMarshal.GetReference(a);
+        ref float rb = ref MemoryMarshal.GetReference(b);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
             var va = new Vector<float>(ga);
             var vb = new Vector<float>(gb);
             for (; i <= to.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(a[i..]) * va + vb * new Vector<float>(b[i..])).CopyTo(to[i..]);
+                (Vector.LoadUnsafe(ref ra, (nuint)i) * va + vb * Vector.LoadUnsafe(ref rb, (nuint)i)).StoreUnsafe(ref rt, (nuint)i);
         }
         for (; i < to.Length; i++) to[i] = a[i] * ga + gb * b[i];
     }
@@ -78,22 +92,31 @@ internal static class Kernels
     /// <summary>x += g · (a + b).</summary>
     internal static void AddPair(Span<float> x, ReadOnlySpan<float> a, ReadOnlySpan<float> b, float g)
     {
+        a = a[..x.Length];
+        b = b[..x.Length];
+        ref float rx = ref MemoryMarshal.GetReference(x);
+        ref float ra = ref MemoryMarshal.GetReference(a);
+        ref float rb = ref MemoryMarshal.GetReference(b);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
             for (var vg = new Vector<float>(g); i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(x[i..]) + vg * (new Vector<float>(a[i..]) + new Vector<float>(b[i..]))).CopyTo(x[i..]);
+                (Vector.LoadUnsafe(ref rx, (nuint)i) + vg * (Vector.LoadUnsafe(ref ra, (nuint)i) + Vector.LoadUnsafe(ref rb, (nuint)i)))
+                    .StoreUnsafe(ref rx, (nuint)i);
         for (; i < x.Length; i++) x[i] += g * (a[i] + b[i]);
     }
 
     /// <summary>to[i] = from[i] · (gl, gr, gl, gr, …) over interleaved stereo.</summary>
     internal static void ScaleStereo(ReadOnlySpan<float> from, Span<float> to, float gl, float gr)
     {
+        to = to[..from.Length];
+        ref float rf = ref MemoryMarshal.GetReference(from);
+        ref float rt = ref MemoryMarshal.GetReference(to);
         int i = 0;
         if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
         {
             var gains = StereoGains(gl, gr);
             for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(from[i..]) * gains).CopyTo(to[i..]);
+                (Vector.LoadUnsafe(ref rf, (nuint)i) * gains).StoreUnsafe(ref rt, (nuint)i);
         }
         for (; i < from.Length; i += 2)
         {
@@ -106,12 +129,15 @@ internal static class Kernels
     /// and then <see cref="Add"/> give, value for value.</summary>
     internal static void AddScaledStereo(ReadOnlySpan<float> from, Span<float> mix, float gl, float gr)
     {
+        mix = mix[..from.Length];
+        ref float rf = ref MemoryMarshal.GetReference(from);
+        ref float rm = ref MemoryMarshal.GetReference(mix);
         int i = 0;
         if (Vector.IsHardwareAccelerated && from.Length >= Vector<float>.Count)
         {
             var gains = StereoGains(gl, gr);
             for (; i <= from.Length - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(mix[i..]) + new Vector<float>(from[i..]) * gains).CopyTo(mix[i..]);
+                (Vector.LoadUnsafe(ref rm, (nuint)i) + Vector.LoadUnsafe(ref rf, (nuint)i) * gains).StoreUnsafe(ref rm, (nuint)i);
         }
         for (; i < from.Length; i += 2)
         {

@@ -289,9 +289,14 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
         {
             double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
             Span<float> s0 = swayWork[..n], s1 = swayWork.Slice(n, n), s2 = swayWork.Slice(2 * n, n), s3 = swayWork.Slice(3 * n, n);
+            ref float r0 = ref MemoryMarshal.GetReference(s0);
+            // j < n, and the four rows lie one after the other in swayWork.
             for (int j = 0; j < n; j++)
             {
-                (s0[j], s1[j], s2[j], s3[j]) = ((float)(1 + ms), (float)(1 + mc), (float)(1 - ms), (float)(1 - mc));
+                Unsafe.Add(ref r0, j) = (float)(1 + ms);
+                Unsafe.Add(ref r0, n + j) = (float)(1 + mc);
+                Unsafe.Add(ref r0, 2 * n + j) = (float)(1 - ms);
+                Unsafe.Add(ref r0, 3 * n + j) = (float)(1 - mc);
                 double ns = ms * rc + mc * rs;
                 mc = mc * rc - ms * rs;
                 ms = ns;
@@ -561,9 +566,12 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
             var oneHalf = new Vector<float>(1.5f);
             var two = new Vector<float>(2f);
             var twoHalf = new Vector<float>(2.5f);
+            ref float ro = ref MemoryMarshal.GetReference(o);
+            ref float rs = ref MemoryMarshal.GetReference(sway[..o.Length]);
+            // j + count ≤ o.Length, and sway is as long.
             for (; j <= o.Length - count; j += count)
             {
-                var s = new Vector<float>(sway[j..]);
+                var s = Vector.LoadUnsafe(ref rs, (nuint)j);
                 var delay = vFrom + vSwing * s;
                 var whole = Vector.ConvertToInt32(delay);
                 int first = whole[0];
@@ -609,7 +617,7 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
                 var c2 = newer - twoHalf * at + two * older - half * older2;
                 var c3 = half * (older2 - newer) + oneHalf * (at - older);
                 var value = ((c3 * t + c2) * t + c1) * t + at;
-                (value * gain).CopyTo(o[j..]);
+                (value * gain).StoreUnsafe(ref ro, (nuint)j);
             }
         }
         for (; j < o.Length; j++) o[j] = ReadOne(line, w, j, from, swing, sway[j], loss);
