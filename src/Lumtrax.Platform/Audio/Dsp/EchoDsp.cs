@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lumtrax.Platform.Audio.Dsp;
 
@@ -63,6 +64,11 @@ internal sealed class EchoDsp : FilterDsp<(float DelayMs, float Decay, float Wet
 
     private static void Run(ReadOnlySpan<float> from, Span<float> to, Span<float> x, float decay, float wet, float dry)
     {
+        from = from[..x.Length];
+        to = to[..x.Length];
+        ref float rf = ref MemoryMarshal.GetReference(from);
+        ref float rt = ref MemoryMarshal.GetReference(to);
+        ref float rx = ref MemoryMarshal.GetReference(x);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
@@ -71,12 +77,13 @@ internal sealed class EchoDsp : FilterDsp<(float DelayMs, float Decay, float Wet
             var vDry = new Vector<float>(dry);
             var hi = new Vector<float>(Bound);
             var lo = new Vector<float>(-Bound);
+            // i + Count ≤ x.Length, the length of all three.
             for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
             {
-                var d = new Vector<float>(from[i..]);
-                var xi = new Vector<float>(x[i..]);
-                Vector.Min(Vector.Max(xi + vDecay * d, lo), hi).CopyTo(to[i..]);
-                (vDry * xi + vWet * d).CopyTo(x[i..]);
+                var d = Vector.LoadUnsafe(ref rf, (nuint)i);
+                var xi = Vector.LoadUnsafe(ref rx, (nuint)i);
+                Vector.Min(Vector.Max(xi + vDecay * d, lo), hi).StoreUnsafe(ref rt, (nuint)i);
+                (vDry * xi + vWet * d).StoreUnsafe(ref rx, (nuint)i);
             }
         }
         for (; i < x.Length; i++)

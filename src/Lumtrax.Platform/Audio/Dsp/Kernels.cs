@@ -18,20 +18,22 @@ internal static class Kernels
             // Magnitudes have the sign bit clear, so as integers they order as they do as floats, and a NaN orders
             // above every number: one integer maximum a step, four side by side so none waits on the last.
             int n = Vector<float>.Count;
+            ref float v = ref MemoryMarshal.GetReference(values);
             var max = Vector<int>.Zero;
+            // Every load ends at or before values.Length.
             if (values.Length >= 4 * n)
             {
                 Vector<int> m1 = max, m2 = max, m3 = max;
                 for (; i <= values.Length - 4 * n; i += 4 * n)
                 {
-                    max = Vector.Max(max, Magnitude(values[i..]));
-                    m1 = Vector.Max(m1, Magnitude(values[(i + n)..]));
-                    m2 = Vector.Max(m2, Magnitude(values[(i + 2 * n)..]));
-                    m3 = Vector.Max(m3, Magnitude(values[(i + 3 * n)..]));
+                    max = Vector.Max(max, Magnitude(ref v, i));
+                    m1 = Vector.Max(m1, Magnitude(ref v, i + n));
+                    m2 = Vector.Max(m2, Magnitude(ref v, i + 2 * n));
+                    m3 = Vector.Max(m3, Magnitude(ref v, i + 3 * n));
                 }
                 max = Vector.Max(Vector.Max(max, m1), Vector.Max(m2, m3));
             }
-            for (; i <= values.Length - n; i += n) max = Vector.Max(max, Magnitude(values[i..]));
+            for (; i <= values.Length - n; i += n) max = Vector.Max(max, Magnitude(ref v, i));
             var asFloat = Vector.AsVectorSingle(max);
             for (int k = 0; k < n; k++) peak = Math.Max(peak, asFloat[k]);
         }
@@ -39,7 +41,8 @@ internal static class Kernels
         return peak;
     }
 
-    private static Vector<int> Magnitude(ReadOnlySpan<float> values) => Vector.AsVectorInt32(Vector.Abs(new Vector<float>(values)));
+    private static Vector<int> Magnitude(ref float values, int at) =>
+        Vector.AsVectorInt32(Vector.Abs(Vector.LoadUnsafe(ref values, (nuint)at)));
 
     // The loops below cut every span to the length they run over first, so the vector loads and stores inside
     // need no checks: i + Count ≤ that length.

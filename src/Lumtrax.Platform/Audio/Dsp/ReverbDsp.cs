@@ -667,16 +667,20 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
 
     private static void AllpassRun(Span<float> buf, Span<float> x, float g)
     {
+        buf = buf[..x.Length];
+        ref float rb = ref MemoryMarshal.GetReference(buf);
+        ref float rx = ref MemoryMarshal.GetReference(x);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
             var vg = new Vector<float>(g);
+            // i + Count ≤ x.Length, the length buf was cut to.
             for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
             {
-                var b = new Vector<float>(buf[i..]);
-                var v = new Vector<float>(x[i..]) - vg * b;
-                v.CopyTo(buf[i..]);
-                (b + vg * v).CopyTo(x[i..]);
+                var b = Vector.LoadUnsafe(ref rb, (nuint)i);
+                var v = Vector.LoadUnsafe(ref rx, (nuint)i) - vg * b;
+                v.StoreUnsafe(ref rb, (nuint)i);
+                (b + vg * v).StoreUnsafe(ref rx, (nuint)i);
             }
         }
         for (; i < x.Length; i++)
