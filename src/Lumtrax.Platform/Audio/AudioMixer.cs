@@ -17,7 +17,7 @@ public sealed class AudioMixer
 
     private volatile SourceVoice[] _voices = [];
     private readonly float[] _scratch;
-    private readonly float[] _work = new float[FilterDsp.WorkValues];
+    private readonly float[] _work = new float[Math.Max(FilterDsp.WorkValues, ClipReader.WorkValues)];
     private readonly MasterVolume _master = new();
     private readonly Limiter _limiter;
     private readonly CaptureTaps _taps = new();

@@ -46,11 +46,12 @@ internal static class ClipReader
     /// <summary>Read frames 0 … <paramref name="n"/> − 1 at the clip positions <paramref name="at"/> gives, each by
     /// 4-point, third-order Hermite between the frames around it (frames outside the clip read as 0; at a whole
     /// position it returns that frame exactly). Where all four frames lie inside the clip, frames go a vector at a
-    /// time, in runs: first the runs' positions into work areas on the stack, then the reads, each frame's four
-    /// neighbours one load and a transpose turning them into one vector per neighbour. Apart, neither waits on the
-    /// other: the loads take their addresses from memory, not from vector lanes.</summary>
+    /// time, in runs: first the runs' positions into <paramref name="work"/> (at least <see cref="WorkValues"/>
+    /// long), then the reads, each frame's four neighbours one load and a transpose turning them into one vector per
+    /// neighbour. Apart, neither waits on the other: the loads take their addresses from memory, not from vector
+    /// lanes.</summary>
     internal static void Hermite(float[] data, int channels, int length, in ClipPositions at, int n, Span<float> to,
-        float gl, float gr, bool add)
+        float gl, float gr, bool add, Span<float> work)
     {
         to = to[..(2 * n)];
         ref float y = ref MemoryMarshal.GetReference(to);
@@ -64,8 +65,8 @@ internal static class ClipReader
         HermiteFrames(data, channels, length, at, 0, k, ref y, gl, gr, add);
         if (end - k >= 8)
         {
-            Span<int> whole = stackalloc int[Run];
-            Span<float> fraction = stackalloc float[Run];
+            var whole = MemoryMarshal.Cast<float, int>(work[..Run]);
+            var fraction = work.Slice(Run, Run);
             while (end - k >= 8)
             {
                 int m = Math.Min(Run, (end - k) & ~7);
@@ -79,6 +80,9 @@ internal static class ClipReader
     }
 
     private const int Run = 256;
+
+    /// <summary>Values of work area <see cref="Hermite"/> needs.</summary>
+    internal const int WorkValues = 2 * Run;
 
     private static void HermiteFrames(float[] data, int channels, int length, in ClipPositions at, int from, int to,
         ref float y, float gl, float gr, bool add)

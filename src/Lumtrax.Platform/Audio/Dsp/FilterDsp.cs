@@ -32,7 +32,8 @@ internal abstract class FilterDsp
     /// <summary>Audio thread: takes the values set since the last block, if any, and derives coefficients.</summary>
     private protected abstract void TakeNewValues();
 
-    /// <summary>Values of the work area the mixer lends every filter: eleven rows of the reverb's longest chunk.</summary>
+    /// <summary>Values of the work area the mixer lends every filter (and the source's read before them): eleven rows
+    /// of the reverb's longest chunk.</summary>
     internal const int WorkValues = 11 * ReverbDsp.MaxChunk;
 
     /// <summary>Audio thread: filters interleaved stereo in place. <paramref name="work"/> (<see cref="WorkValues"/>

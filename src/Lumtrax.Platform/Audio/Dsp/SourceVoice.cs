@@ -97,7 +97,7 @@ internal sealed class SourceVoice(SourceCommand initial)
             if (sounding)
             {
                 // With no filter between the clip and the mix, a straight copy may go into the mix at once.
-                int n = Read(clip!, command.Pitch, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
+                int n = Read(clip!, command.Pitch, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, work, out mixed);
                 if (!mixed && n < frames) block[(2 * n)..].Clear();
             }
             else block.Clear();
@@ -136,7 +136,7 @@ internal sealed class SourceVoice(SourceCommand initial)
     /// Where the gains hold steady and <paramref name="mix"/> is given, the frames are added into the mix instead of
     /// written to the block (<paramref name="mixed"/>), which is the same sum in one pass fewer.</summary>
     private int Read(AudioClip clip, float pitch, Span<float> block, int frames, int outputRate, float targetL, float targetR,
-        Span<float> mix, out bool mixed)
+        Span<float> mix, Span<float> work, out bool mixed)
     {
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
@@ -162,7 +162,7 @@ internal sealed class SourceVoice(SourceCommand initial)
         {
             var at = new ClipPositions(_pos, step);
             n = at.FramesBefore(length, frames);
-            ClipReader.Hermite(data, channels, length, at, n, to, sl, sr, mixed);
+            ClipReader.Hermite(data, channels, length, at, n, to, sl, sr, mixed, work);
             // A read that stopped short, or whose next frame lies past the end, has reached the end.
             _pos = n < frames || at.Frame(n).Whole >= length ? length : ClipPositions.After(_pos, step, n);
         }

@@ -108,8 +108,9 @@ public class ClipReaderTests
         var mixed = Noise(2 * n, 12);
         var sum = (float[])mixed.Clone();
 
-        ClipReader.Hermite(data, channels, Length, at, frames, output, 0.8f, 0.3f, add: false);
-        ClipReader.Hermite(data, channels, Length, at, frames, sum, 0.8f, 0.3f, add: true);
+        var work = new float[ClipReader.WorkValues];
+        ClipReader.Hermite(data, channels, Length, at, frames, output, 0.8f, 0.3f, add: false, work);
+        ClipReader.Hermite(data, channels, Length, at, frames, sum, 0.8f, 0.3f, add: true, work);
 
         for (int k = 0; k < frames; k++)
         {
