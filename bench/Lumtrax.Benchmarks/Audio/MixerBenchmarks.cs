@@ -35,80 +35,67 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Lumtrax.Platform.Audio;
-using Lumtrax.Platform.Hosting;
-using Lumtrax.Platform.Storage;
 
 namespace Lumtrax.Benchmarks.Audio;
 
-/// <summary>One operation = one 512-frame block of the whole board: 34 sources playing 60 s stereo clips from
-/// memory, with all six filters switched on or all off. Goals: 20× real time with every filter on, 300× with
-/// them off, 0 B allocated per block.</summary>
+/// <summary>One operation = one 512-frame block of the whole board: 34 sources playing 60 s clips from memory, in
+/// the cases a user plays: stereo and mono clips (every built-in sample is mono), at pitch 1 and off it, with all
+/// six filters switched on or all off, under the plain preset and the two modulated ones. Goals, as real-time
+/// factors: stereo 20× all on and 300× all off; mono all off 500×; pitch 1.5 all off 300×; pitch 1.5 all on under
+/// Dizzy or Psychotic 20×; Dizzy or Psychotic all on at pitch 1 25×; 0 B allocated per block.</summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
 public class MixerBenchmarks
 {
     public const int BlockFrames = 512;
-    public const int SampleRate = 48_000;
-    private const int Sources = 34;
+    public const int SampleRate = MixerBoard.SampleRate;
 
     private sealed class Columns : ManualConfig
     {
         public Columns() => AddColumn(new RealTimeColumn());
     }
 
+    /// <summary>A board to play: clip channels, pitch, which filters are on ("none", "all", or one kind alone, to
+    /// see where the time goes) and the reverb preset.</summary>
+    public sealed record BoardCase(int Channels, float Pitch, string FiltersOn, AudioReverbPreset Preset)
+    {
+        // Short enough that the summary shows it whole: "st 1.5 all Psychotic".
+        public override string ToString() =>
+            $"{(Channels == 1 ? "mo" : "st")} {Pitch:0.#} {FiltersOn}{(FiltersOn is "all" or "reverb" ? " " + Preset : "")}";
+    }
+
+    public static IEnumerable<BoardCase> Cases() =>
+    [
+        new(2, 1, "none", AudioReverbPreset.Hallway),
+        new(2, 1, "all", AudioReverbPreset.Hallway),
+        new(1, 1, "none", AudioReverbPreset.Hallway),
+        new(1, 1.5f, "none", AudioReverbPreset.Hallway),
+        new(2, 1.5f, "none", AudioReverbPreset.Hallway),
+        new(2, 1.5f, "all", AudioReverbPreset.Dizzy),
+        new(2, 1.5f, "all", AudioReverbPreset.Psychotic),
+        new(2, 1, "all", AudioReverbPreset.Dizzy),
+        new(2, 1, "all", AudioReverbPreset.Psychotic),
+    ];
+
+    [ParamsSource(nameof(Cases))]
+    public BoardCase Case { get; set; } = new(2, 1, "none", AudioReverbPreset.Hallway);
+
     private readonly float[] _block = new float[2 * BlockFrames];
-    private AudioMixer _mixer = null!;
-    private AudioSource[] _sources = [];
-
-    /// <summary>"none", "all", or one filter alone, to see where the time goes.</summary>
-    [Params("none", "all")]
-    public string FiltersOn { get; set; } = "none";
-
-    private bool On(string kind) => FiltersOn == "all" || FiltersOn == kind;
+    private MixerBoard _board = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _mixer = new AudioMixer(SampleRate);
-        var engine = new Engine(new EngineOptions { Audio = _mixer, Data = new DataFolder(Path.GetTempPath()), Log = new Log() });
-        var rng = new Random(1);
-        var clip = AudioClip.Create("noise", 60 * SampleRate, 2, SampleRate);
-        var data = new float[clip.Samples * 2];
-        for (int i = 0; i < data.Length; i++) data[i] = (float)(rng.NextDouble() - 0.5);
-        clip.SetData(data, 0);
-
-        engine.RegisterScene(0, scene =>
-        {
-            _sources = new AudioSource[Sources];
-            for (int i = 0; i < Sources; i++)
-            {
-                var obj = scene.CreateObject("Pad" + i);
-                var source = obj.Add<AudioSource>();
-                source.Clip = clip;
-                source.Volume = 0.5f;
-                source.PanStereo = (i % 5 - 2) * 0.3f;
-                obj.Add(new AudioLowPassFilter { Enabled = On("lowpass"), CutoffFrequency = 5000 });
-                obj.Add(new AudioHighPassFilter { Enabled = On("highpass"), CutoffFrequency = 100 });
-                obj.Add(new AudioEchoFilter { Enabled = On("echo") });
-                obj.Add(new AudioDistortionFilter { Enabled = On("distortion") });
-                obj.Add(new AudioChorusFilter { Enabled = On("chorus") });
-                obj.Add(new AudioReverbFilter { Enabled = On("reverb"), ReverbPreset = AudioReverbPreset.Hallway });
-                source.TimeSamples = i * 1000;
-                source.Play();
-                _sources[i] = source;
-            }
-        });
-        engine.LoadScene(0);
+        _board = new MixerBoard(Case.Channels, Case.Pitch, kind => Case.FiltersOn == "all" || Case.FiltersOn == kind, Case.Preset);
         // Past the longest echo line, so every buffer is in use before timing starts.
-        for (int i = 0; i < 6 * SampleRate / BlockFrames; i++) _mixer.Render(_block);
+        _board.Render(_block, 6 * SampleRate / BlockFrames);
     }
 
     [Benchmark]
     public float MixOneBlock()
     {
-        foreach (var source in _sources)
-            if (!source.IsPlaying) source.Play();
-        _mixer.Render(_block);
+        _board.KeepPlaying();
+        _board.Mixer.Render(_block);
         return _block[0];
     }
 }

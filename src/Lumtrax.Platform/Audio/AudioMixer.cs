@@ -4,7 +4,9 @@ namespace Lumtrax.Platform.Audio;
 
 /// <summary>The output mix. The audio thread (a device callback, the host's pacing thread, or a test) calls
 /// <see cref="Render"/>; everything else is main-thread. Rendering never allocates, never throws, touches no file
-/// or log, and holds a lock only to copy commands in, report positions back and store the spectrum history.
+/// or log, and takes no lock of its own: commands come in and reports go back as values handed over whole (see
+/// <see cref="LatestValue{T}"/>), and the main thread reads the spectrum history around the audio thread's numbered
+/// writes, so the audio thread never waits for the main thread.
 /// A block runs through its stages in order: the sum of every sounding source (at its pitch, volume and pan,
 /// through its switched-on filters), the master volume, the limiter, the capture taps, the spectrum history. The
 /// thread that creates the mixer is the main thread; debug builds check that its members are called there.</summary>
@@ -13,9 +15,9 @@ public sealed class AudioMixer
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
     public const int SpectrumSize = Spectrum.Size;
 
-    private readonly object _sourcesGate = new();
     private volatile SourceVoice[] _voices = [];
     private readonly float[] _scratch;
+    private readonly float[] _work = new float[Math.Max(FilterDsp.WorkValues, ClipReader.WorkValues)];
     private readonly MasterVolume _master = new();
     private readonly Limiter _limiter;
     private readonly CaptureTaps _taps = new();
@@ -62,14 +64,14 @@ public sealed class AudioMixer
     internal void Add(SourceVoice voice)
     {
         MainThread.Check();
-        lock (_sourcesGate)
-            if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
+        // Replaced whole, so a block sums either the old list or the new one.
+        if (Array.IndexOf(_voices, voice) < 0) _voices = [.. _voices, voice];
     }
 
     internal void Remove(SourceVoice voice)
     {
         MainThread.Check();
-        lock (_sourcesGate) _voices = _voices.Where(v => v != voice).ToArray();
+        _voices = _voices.Where(v => v != voice).ToArray();
     }
 
     /// <summary>Main thread: <paramref name="tap"/> is called on the audio thread with every final block.</summary>
@@ -115,7 +117,7 @@ public sealed class AudioMixer
     {
         output.Clear();
         var scratch = _scratch.AsSpan();
-        foreach (var voice in _voices) voice.Render(output, scratch, frames, SampleRate);
+        foreach (var voice in _voices) voice.Render(output, scratch, _work, frames, SampleRate);
     }
 
     /// <summary>Main thread: the magnitudes of channel 0 over the last 2048 samples, Hamming-windowed, into

@@ -16,24 +16,20 @@ public sealed class AudioSource : Component
 {
     private SourceVoice _voice = new();
     private AudioMixer? _mixer;
-    private AudioClip? _clip;
-    private float _volume = 1, _pitch = 1, _pan;
+    // The main thread's view, published whole to the voice after every change.
+    private SourceCommand _command = SourceCommand.Initial(null, 1, 1, 0);
     private bool _paused;
 
     public AudioClip? Clip
     {
-        get => _clip;
+        get => _command.Clip;
         set
         {
             CheckThread();
-            if (ReferenceEquals(_clip, value)) return;
-            _clip = value;
+            if (ReferenceEquals(_command.Clip, value)) return;
             // A new clip starts from rest, as a stop would leave it.
-            lock (_voice.Gate)
-            {
-                _voice.Clip = value;
-                SendStop();
-            }
+            _command.Clip = value;
+            SendStop();
             _paused = false;
         }
     }
@@ -41,22 +37,22 @@ public sealed class AudioSource : Component
     /// <summary>0 … 1.</summary>
     public float Volume
     {
-        get => _volume;
-        set => _volume = Command(value, 0, 1, 1, static (voice, v) => voice.Volume = v);
+        get => _command.Volume;
+        set => Command(ref _command.Volume, value, 0, 1, 1);
     }
 
     /// <summary>Playback rate, 0 … 3 (1 = as recorded); clips of another frequency are converted to the mix rate.</summary>
     public float Pitch
     {
-        get => _pitch;
-        set => _pitch = Command(value, 0, 3, 1, static (voice, v) => voice.Pitch = v);
+        get => _command.Pitch;
+        set => Command(ref _command.Pitch, value, 0, 3, 1);
     }
 
     /// <summary>−1 (left) … 1 (right).</summary>
     public float PanStereo
     {
-        get => _pan;
-        set => _pan = Command(value, -1, 1, 0, static (voice, v) => voice.Pan = v);
+        get => _command.Pan;
+        set => Command(ref _command.Pan, value, -1, 1, 0);
     }
 
     public bool IsPlaying
@@ -64,13 +60,17 @@ public sealed class AudioSource : Component
         get
         {
             CheckThread();
-            lock (_voice.Gate) return SoundingLocked();
+            return Sounding();
         }
     }
 
-    // Under the gate: the audio thread's report counts once it has seen the latest command; until then
-    // the command says what will sound.
-    private bool SoundingLocked() => _voice.ReportedSeq == _voice.Seq ? _voice.ReportedPlaying : _voice.WantPlaying;
+    // The audio thread's report counts once it has seen the latest command; until then the command says what
+    // will sound.
+    private bool Sounding()
+    {
+        ref readonly var report = ref _voice.Reports.Read();
+        return report.Seq == _command.Seq ? report.Playing : _command.WantPlaying;
+    }
 
     /// <summary>Playback position in frames of the clip.</summary>
     public int TimeSamples
@@ -93,41 +93,31 @@ public sealed class AudioSource : Component
         get
         {
             CheckThread();
-            return _clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
+            return _command.Clip is { Frequency: > 0 } c ? (float)(PositionFrames() / c.Frequency) : 0f;
         }
         set
         {
             CheckThread();
-            if (_clip is { } c && !float.IsNaN(value)) SetPosition((double)value * c.Frequency);
+            if (_command.Clip is { } c && !float.IsNaN(value)) SetPosition((double)value * c.Frequency);
         }
     }
 
     public void Play()
     {
         CheckThread();
-        if (_clip is null || !IsActiveAndEnabled) return;
-        lock (_voice.Gate)
-        {
-            if (SoundingLocked())
-            {
-                _voice.PositionSet = true;
-                _voice.Position = 0;
-            }
-            _voice.WantPlaying = true;
-            _voice.Seq++;
-        }
+        if (_command.Clip is null || !IsActiveAndEnabled) return;
+        if (Sounding()) SetPositionCommand(0);
+        _command.WantPlaying = true;
+        Send();
         _paused = false;
     }
 
     public void Pause()
     {
         CheckThread();
-        if (!IsPlaying) return;
-        lock (_voice.Gate)
-        {
-            _voice.WantPlaying = false;
-            _voice.Seq++;
-        }
+        if (!Sounding()) return;
+        _command.WantPlaying = false;
+        Send();
         _paused = true;
     }
 
@@ -136,59 +126,62 @@ public sealed class AudioSource : Component
         CheckThread();
         if (!_paused || !IsActiveAndEnabled) return;
         _paused = false;
-        lock (_voice.Gate)
-        {
-            _voice.WantPlaying = true;
-            _voice.Seq++;
-        }
+        _command.WantPlaying = true;
+        Send();
     }
 
     public void Stop()
     {
         CheckThread();
-        lock (_voice.Gate) SendStop();
+        SendStop();
         _paused = false;
     }
 
     /// <summary>A gain or rate set by the main thread: clamped, kept, and handed to the voice.</summary>
-    private float Command(float value, float min, float max, float fallback, Action<SourceVoice, float> write,
-        [CallerMemberName] string member = "")
+    private void Command(ref float field, float value, float min, float max, float fallback, [CallerMemberName] string member = "")
     {
         CheckThread(member);
-        float v = FilterRanges.Clamp(value, min, max, fallback);
-        lock (_voice.Gate) write(_voice, v);
-        return v;
+        field = FilterRanges.Clamp(value, min, max, fallback);
+        _voice.Commands.Publish(_command);
     }
 
     [Conditional("DEBUG")]
     private void CheckThread([CallerMemberName] string member = "") => _mixer?.MainThread.Check(member);
 
+    /// <summary>A transport change: numbered, so the audio thread applies it once, and handed over.</summary>
+    private void Send()
+    {
+        _command.Seq++;
+        _voice.Commands.Publish(_command);
+    }
+
+    /// <summary>A position for the next <see cref="Send"/> to carry.</summary>
+    private void SetPositionCommand(double frames)
+    {
+        _command.Position = frames;
+        _command.PositionSeq = _command.Seq + 1;
+    }
+
     private void SendStop()
     {
-        _voice.WantPlaying = false;
-        _voice.PositionSet = true;
-        _voice.Position = 0;
-        _voice.Seq++;
+        _command.WantPlaying = false;
+        SetPositionCommand(0);
+        Send();
     }
 
     private double PositionFrames()
     {
-        lock (_voice.Gate)
-        {
-            if (_voice.ReportedSeq != _voice.Seq && _voice.PositionSet) return _voice.Position;
-            return _voice.ReportedPosition;
-        }
+        ref readonly var report = ref _voice.Reports.Read();
+        // A position the audio thread has not taken yet is where the source stands.
+        if (report.Seq != _command.Seq && _command.PositionSeq - report.Seq > 0) return _command.Position;
+        return report.Position;
     }
 
     private void SetPosition(double frames)
     {
-        if (_clip is not { } c || double.IsNaN(frames)) return;
-        lock (_voice.Gate)
-        {
-            _voice.PositionSet = true;
-            _voice.Position = Math.Clamp(frames, 0, c.Samples);
-            _voice.Seq++;
-        }
+        if (_command.Clip is not { } c || double.IsNaN(frames)) return;
+        SetPositionCommand(Math.Clamp(frames, 0, c.Samples));
+        Send();
     }
 
     /// <summary>Re-reads the filters of this object, one per kind (the first of each), in slot order.</summary>
@@ -225,7 +218,9 @@ public sealed class AudioSource : Component
     {
         bool active = IsActiveAndEnabled;
         if (!active) Stop();
-        lock (_voice.Gate) _voice.Active = active;
+        if (_command.Active == active) return;
+        _command.Active = active;
+        _voice.Commands.Publish(_command);
     }
 
     protected override Component CreateClone()
@@ -233,7 +228,8 @@ public sealed class AudioSource : Component
         var copy = (AudioSource)base.CreateClone();
         copy._mixer = null;
         copy._paused = false;
-        copy._voice = new SourceVoice { Clip = _clip, Volume = _volume, Pitch = _pitch, Pan = _pan };
+        copy._command = SourceCommand.Initial(_command.Clip, _command.Volume, _command.Pitch, _command.Pan);
+        copy._voice = new SourceVoice(copy._command);
         return copy;
     }
 }

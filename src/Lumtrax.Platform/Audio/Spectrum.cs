@@ -5,15 +5,19 @@ namespace Lumtrax.Platform.Audio;
 /// <summary>The spectrum of what the mix plays. The audio thread feeds channel 0 of every final block into a
 /// history of the last <see cref="Size"/> samples; the main thread reads magnitudes from it, Hamming-windowed,
 /// into bins of SampleRate / <see cref="Size"/> Hz each (bin k centred at k · SampleRate / <see cref="Size"/>).
-/// Scaled as single-sided amplitude 2|X[k]| / Σw, so a full-scale sine centred in its bin reads 1.0.</summary>
+/// Scaled as single-sided amplitude 2|X[k]| / Σw, so a full-scale sine centred in its bin reads 1.0.
+/// The history is handed over without a lock: the audio thread numbers its writes (odd while one is under way) and
+/// the main thread copies again when a write overlapped its copy, so only the main thread ever repeats work.</summary>
 internal sealed class Spectrum
 {
     /// <summary>Samples of channel 0 the spectrum is taken from.</summary>
     internal const int Size = 2048;
 
+    private const int CopyAttempts = 4;
+
     private readonly float[] _history = new float[Size];
-    private readonly object _historyGate = new();
     private int _historyWrite;
+    private int _version;
 
     // Main-thread work areas.
     private readonly float[] _window = new float[Size];
@@ -36,17 +40,16 @@ internal sealed class Spectrum
     /// <summary>Audio thread: keeps the left values of an interleaved stereo block.</summary>
     internal void Feed(ReadOnlySpan<float> stereo, int frames)
     {
-        lock (_historyGate)
+        Interlocked.Increment(ref _version);
+        int w = _historyWrite;
+        int start = Math.Max(0, frames - Size);
+        for (int i = start; i < frames; i++)
         {
-            int w = _historyWrite;
-            int start = Math.Max(0, frames - Size);
-            for (int i = start; i < frames; i++)
-            {
-                _history[w] = stereo[2 * i];
-                if (++w == Size) w = 0;
-            }
-            _historyWrite = w;
+            _history[w] = stereo[2 * i];
+            if (++w == Size) w = 0;
         }
+        _historyWrite = w;
+        Volatile.Write(ref _version, _version + 1);
     }
 
     /// <summary>Main thread: the magnitudes into <paramref name="bins"/> (up to <see cref="Size"/> / 2 of them; any
@@ -54,11 +57,16 @@ internal sealed class Spectrum
     internal void Read(float[] bins)
     {
         ArgumentNullException.ThrowIfNull(bins);
-        lock (_historyGate)
+        // A copy that a block overlapped is taken again; past a few attempts (an audio thread writing without a
+        // pause), the last copy is kept: at worst a frame of the picture mixes two blocks.
+        for (int attempt = 0; attempt < CopyAttempts; attempt++)
         {
-            int w = _historyWrite;
+            int before = Volatile.Read(ref _version);
+            int w = Volatile.Read(ref _historyWrite);
             _history.AsSpan(w).CopyTo(_recent);
             _history.AsSpan(0, w).CopyTo(_recent.AsSpan(Size - w));
+            Interlocked.MemoryBarrier();
+            if ((before & 1) == 0 && Volatile.Read(ref _version) == before) break;
         }
         for (int i = 0; i < Size; i++)
         {

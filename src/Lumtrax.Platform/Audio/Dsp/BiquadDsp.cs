@@ -7,27 +7,18 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// <summary>A resonant low- or high-pass biquad (audio-EQ cookbook), direct form I in double
 /// precision per channel. The component's resonance r (1 … 10) is the biquad's Q = r / √2, so the default 1 is
 /// Butterworth: −3 dB at the cut-off, no peak.</summary>
-internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampleRate)
+internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp<(float Cutoff, float Resonance)>(sampleRate, (5000, 1))
 {
-    private float _pendingCutoff = 5000, _pendingResonance = 1;
     private double _b0, _b1, _b2, _a1, _a2;
     private double _xl1, _xl2, _yl1, _yl2, _xr1, _xr2, _yr1, _yr2;
 
-    internal void Set(float cutoff, float resonance)
-    {
-        lock (Gate)
-        {
-            _pendingCutoff = cutoff;
-            _pendingResonance = resonance;
-            MarkDirty();
-        }
-    }
+    internal void Set(float cutoff, float resonance) => Publish((cutoff, resonance));
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in (float Cutoff, float Resonance) values)
     {
         // Kept below Nyquist so a low sample rate cannot fold the filter over.
-        double f0 = Math.Min(_pendingCutoff, 0.49 * SampleRate);
-        double q = _pendingResonance / Math.Sqrt(2);
+        double f0 = Math.Min(values.Cutoff, 0.49 * SampleRate);
+        double q = values.Resonance / Math.Sqrt(2);
         double w0 = 2 * Math.PI * f0 / SampleRate;
         double cos = Math.Cos(w0), alpha = Math.Sin(w0) / (2 * q);
         double a0 = 1 + alpha;
@@ -40,17 +31,22 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
         _a2 = (1 - alpha) / a0;
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         var c = Load();
         var s = stereo[..(2 * frames)];
         ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        // The state in locals, not in the struct: the recursion then runs in registers.
+        var (x1, x2, y1, y2) = (c.X1, c.X2, c.Y1, c.Y2);
         for (int i = 0; i < frames; i++)
         {
             ref byte at = ref Unsafe.Add(ref frame, 8 * i);
-            var y = c.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
+            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
+            var y = c.Step(x, x1, x2, y1, y2);
+            (x2, x1, y2, y1) = (x1, x, y1, y);
             Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
+        (c.X1, c.X2, c.Y1, c.Y2) = (x1, x2, y1, y2);
         Store(c);
     }
 
@@ -63,13 +59,21 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
         var c2 = second.Load();
         var s = stereo[..(2 * frames)];
         ref byte frame = ref Unsafe.As<float, byte>(ref MemoryMarshal.GetReference(s));
+        var (ax1, ax2, ay1, ay2) = (c1.X1, c1.X2, c1.Y1, c1.Y2);
+        var (bx1, bx2, by1, by2) = (c2.X1, c2.X2, c2.Y1, c2.Y2);
         for (int i = 0; i < frames; i++)
         {
             ref byte at = ref Unsafe.Add(ref frame, 8 * i);
-            var y = c1.Step(Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle()));
-            y = c2.Step(Vector128.WidenLower(Vector128.Narrow(y, y)));
+            var x = Vector128.WidenLower(Vector128.CreateScalarUnsafe(Unsafe.ReadUnaligned<double>(ref at)).AsSingle());
+            var y = c1.Step(x, ax1, ax2, ay1, ay2);
+            (ax2, ax1, ay2, ay1) = (ax1, x, ay1, y);
+            x = Vector128.WidenLower(Vector128.Narrow(y, y));
+            y = c2.Step(x, bx1, bx2, by1, by2);
+            (bx2, bx1, by2, by1) = (bx1, x, by1, y);
             Unsafe.WriteUnaligned(ref at, Vector128.Narrow(y, y).AsDouble().ToScalar());
         }
+        (c1.X1, c1.X2, c1.Y1, c1.Y2) = (ax1, ax2, ay1, ay2);
+        (c2.X1, c2.X2, c2.Y1, c2.Y2) = (bx1, bx2, by1, by2);
         first.Store(c1);
         second.Store(c2);
     }
@@ -81,16 +85,10 @@ internal sealed class BiquadDsp(int sampleRate, bool highPass) : FilterDsp(sampl
 
         /// <summary>Direct form I puts one multiply-add between y[n − 1] and y[n].</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        internal Vector128<double> Step(Vector128<double> x)
-        {
-            var y = Vector128.FusedMultiplyAdd(NA1, Y1,
-                Vector128.FusedMultiplyAdd(NA2, Y2, Vector128.FusedMultiplyAdd(B2, X2, Vector128.FusedMultiplyAdd(B1, X1, B0 * x))));
-            X2 = X1;
-            X1 = x;
-            Y2 = Y1;
-            Y1 = y;
-            return y;
-        }
+        internal readonly Vector128<double> Step(Vector128<double> x, Vector128<double> x1, Vector128<double> x2,
+            Vector128<double> y1, Vector128<double> y2) =>
+            Vector128.FusedMultiplyAdd(NA1, y1,
+                Vector128.FusedMultiplyAdd(NA2, y2, Vector128.FusedMultiplyAdd(B2, x2, Vector128.FusedMultiplyAdd(B1, x1, B0 * x))));
     }
 
     private Section Load() => new()

@@ -8,18 +8,18 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// <summary>Three modulated taps per channel: y = dry · x + Σ wet_k · x[n − D_k(n)],
 /// D_k(n) = D0 (1 + depth · sin(2π rate n / Fs + kπ/2)), read with linear interpolation. The LFO is a rotating
 /// phasor, so no sine is computed per sample; the taps at 0°, 90° and 180° are sin, cos and −sin.</summary>
-internal sealed class ChorusDsp : FilterDsp
+internal sealed class ChorusDsp : FilterDsp<ChorusValues>
 {
     private readonly float[] _line;   // interleaved stereo
     private readonly int _capacity;
-    private float _pDry = 0.5f, _pW1 = 0.5f, _pW2 = 0.5f, _pW3 = 0.5f, _pDelay = 40, _pRate = 0.8f, _pDepth = 0.03f;
     private float _dry, _w1, _w2, _w3, _d0, _depth;
     private double _rotCos = 1, _rotSin, _sin, _cos = 1;
     private int _write;
+    private FreshFrames _fresh;
     private readonly int[] _at = new int[3 * ControlFrames];
     private readonly float[] _wa = new float[3 * ControlFrames], _wb = new float[3 * ControlFrames];
 
-    internal ChorusDsp(int sampleRate) : base(sampleRate)
+    internal ChorusDsp(int sampleRate) : base(sampleRate, new(0.5f, 0.5f, 0.5f, 0.5f, 40, 0.8f, 0.03f))
     {
         // Longest delay: 100 ms at full depth, plus room for the interpolation.
         _capacity = (int)Math.Ceiling(0.2 * sampleRate) + 4;
@@ -27,20 +27,14 @@ internal sealed class ChorusDsp : FilterDsp
         _line = new float[2 * (_capacity + 2)];
     }
 
-    internal void Set(float dry, float w1, float w2, float w3, float delayMs, float rate, float depth)
-    {
-        lock (Gate)
-        {
-            (_pDry, _pW1, _pW2, _pW3, _pDelay, _pRate, _pDepth) = (dry, w1, w2, w3, delayMs, rate, depth);
-            MarkDirty();
-        }
-    }
+    internal void Set(float dry, float w1, float w2, float w3, float delayMs, float rate, float depth) =>
+        Publish(new(dry, w1, w2, w3, delayMs, rate, depth));
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in ChorusValues v)
     {
-        (_dry, _w1, _w2, _w3, _depth) = (_pDry, _pW1, _pW2, _pW3, _pDepth);
-        _d0 = _pDelay * SampleRate / 1000f;
-        double step = 2 * Math.PI * _pRate / SampleRate;
+        (_dry, _w1, _w2, _w3, _depth) = (v.Dry, v.Wet1, v.Wet2, v.Wet3, v.Depth);
+        _d0 = v.DelayMs * SampleRate / 1000f;
+        double step = 2 * Math.PI * v.Rate / SampleRate;
         (_rotCos, _rotSin) = (Math.Cos(step), Math.Sin(step));
     }
 
@@ -48,7 +42,7 @@ internal sealed class ChorusDsp : FilterDsp
     // still 75 segments a period.
     private const int ControlFrames = 32;
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         stereo = stereo[..(2 * frames)];
         float inPeak = Kernels.Peak(stereo);
@@ -74,18 +68,28 @@ internal sealed class ChorusDsp : FilterDsp
             int n = Math.Min(ControlFrames, frames - i0);
             double ns = s * segCos + c * segSin, nc = c * segCos - s * segSin;
             float a1 = d0 + dd * (float)s, a2 = d0 + dd * (float)c, a3 = d0 - dd * (float)s;
-            Taps(w, cap, a1, (d0 + dd * (float)ns - a1) / ControlFrames, _w1, at1, wa1, wb1);
-            Taps(w, cap, a2, (d0 + dd * (float)nc - a2) / ControlFrames, _w2, at2, wa2, wb2);
-            Taps(w, cap, a3, (d0 - dd * (float)ns - a3) / ControlFrames, _w3, at3, wa3, wb3);
+            var delays = new TapDelays(a1, (d0 + dd * (float)ns - a1) / ControlFrames, a2, (d0 + dd * (float)nc - a2) / ControlFrames,
+                a3, (d0 - dd * (float)ns - a3) / ControlFrames);
+            if (Vector256.IsHardwareAccelerated) TapsTogether(w, cap, delays);
+            else
+            {
+                Taps(w, cap, delays.A1, delays.Inc1, _w1, at1, wa1, wb1);
+                Taps(w, cap, delays.A2, delays.Inc2, _w2, at2, wa2, wb2);
+                Taps(w, cap, delays.A3, delays.Inc3, _w3, at3, wa3, wb3);
+            }
+            // Each tap's delay moves in a straight line across the segment, from its value now to the next.
+            float swing = dd * (float)Math.Max(Math.Max(Math.Abs(s), Math.Abs(c)), Math.Max(Math.Abs(ns), Math.Abs(nc)));
+            if (_fresh.MayBeStale((int)MathF.Ceiling(d0 + swing) + 1)) ZeroStale(w, n, d0 - swing, d0 + swing);
 
             ref float x = ref Unsafe.Add(ref MemoryMarshal.GetReference(stereo), 2 * i0);
             ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
             ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
             ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
+            int jump1 = 0, jump2 = 0, jump3 = 0;
             if (n == ControlFrames && w >= 2 && w + n <= cap && Vector256.IsHardwareAccelerated
-                && Consecutive(at1) && Consecutive(at2) && Consecutive(at3))
+                && Run(at1, cap, out jump1) && Run(at2, cap, out jump2) && Run(at3, cap, out jump3))
             {
-                WholeSegment(ref line, ref x, w, at1[0], at2[0], at3[0], dry);
+                WholeSegment(ref line, ref x, w, dry, jump1, jump2, jump3);
                 w += n;
                 if (w == cap) w = 0;
             }
@@ -122,6 +126,7 @@ internal sealed class ChorusDsp : FilterDsp
                     if (++w == cap) w = 0;
                 }
             }
+            _fresh.Wrote(n);
             if (n == ControlFrames) (s, c) = (ns, nc);
             else
                 for (int k = 0; k < n; k++) (s, c) = (s * rc + c * rs, c * rc - s * rs);
@@ -133,21 +138,30 @@ internal sealed class ChorusDsp : FilterDsp
         TrackTail(inPeak, frames, cap);
     }
 
-    /// <summary>The tap reads frame after frame with no jump: its whole segment is one run of the line.</summary>
-    private static bool Consecutive(ReadOnlySpan<int> at) => at[^1] - at[0] == 2 * (at.Length - 1) && IsRun(at);
-
-    private static bool IsRun(ReadOnlySpan<int> at)
+    /// <summary>The tap reads frame after frame, each a frame on from the one before, but for at most one step of a
+    /// frame more or less (<paramref name="jump"/>, in values: the delay moves by 0.006 frame a frame at the defaults,
+    /// so a third of the segments hold such a step). Every load of <see cref="TapValues"/> stays inside the line, mirror
+    /// included: from the first offset less a step back, to the last offset plus three values (plus two more where the
+    /// step goes back, for the unstepped load of the last frames).</summary>
+    private static bool Run(ReadOnlySpan<int> at, int cap, out int jump)
     {
+        int first = at[0];
+        jump = at[^1] - (first + 2 * (at.Length - 1));
+        if ((jump != 0 && jump != 2 && jump != -2) || first < 2 || at[^1] + Math.Max(-jump, 0) > 2 * cap) return false;
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
-            var expect = new Vector<int>(at[0]) + (Vector<int>.Indices + Vector<int>.Indices);
+            var expect = new Vector<int>(first) + (Vector<int>.Indices + Vector<int>.Indices);
             var stride = new Vector<int>(2 * Vector<int>.Count);
+            var step = new Vector<int>(jump);
             for (; i <= at.Length - Vector<int>.Count; i += Vector<int>.Count, expect += stride)
-                if (new Vector<int>(at[i..]) != expect) return false;
+            {
+                var off = new Vector<int>(at[i..]) - expect;
+                if (!Vector.EqualsAll(Vector.Equals(off, Vector<int>.Zero) | Vector.Equals(off, step), Vector<int>.AllBitsSet)) return false;
+            }
         }
         for (; i < at.Length; i++)
-            if (at[i] != at[0] + 2 * i) return false;
+            if (at[i] - (first + 2 * i) is int off && off != 0 && off != jump) return false;
         return true;
     }
 
@@ -155,14 +169,15 @@ internal sealed class ChorusDsp : FilterDsp
     /// touch the mirrored frames: the input goes into the line first, then both channels are mixed eight values at a
     /// time, in the same order of operations as the frame-by-frame loop. A tap may read the segment's own frames
     /// only at a delay under one frame, where the frame it reads is already written either way.</summary>
-    private void WholeSegment(ref float line, ref float x, int w, int a1, int a2, int a3, float dry)
+    private void WholeSegment(ref float line, ref float x, int w, float dry, int jump1, int jump2, int jump3)
     {
         const int N = ControlFrames;
         Unsafe.CopyBlockUnaligned(ref Unsafe.As<float, byte>(ref Unsafe.Add(ref line, 2 * w)), ref Unsafe.As<float, byte>(ref x), 2 * N * sizeof(float));
+        ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
         ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
         ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
         var vDry = Vector256.Create(dry);
-        // Each tap's run ends at most at offset 2 · cap + 3, inside the line; k + 8 ≤ 2N values of the segment.
+        // k + 8 ≤ 2N values of the segment; Run keeps every load inside the line.
         for (int k = 0; k < 2 * N; k += 8)
         {
             int j = k >> 1;
@@ -172,18 +187,32 @@ internal sealed class ChorusDsp : FilterDsp
             var v2 = Pairs(ref wb, N + j);
             var u3 = Pairs(ref wa, 2 * N + j);
             var v3 = Pairs(ref wb, 2 * N + j);
-            var t1 = Vector256.LoadUnsafe(ref line, (nuint)(a1 + k));
-            var t1b = Vector256.LoadUnsafe(ref line, (nuint)(a1 + k + 2));
-            var t2 = Vector256.LoadUnsafe(ref line, (nuint)(a2 + k));
-            var t2b = Vector256.LoadUnsafe(ref line, (nuint)(a2 + k + 2));
-            var t3 = Vector256.LoadUnsafe(ref line, (nuint)(a3 + k));
-            var t3b = Vector256.LoadUnsafe(ref line, (nuint)(a3 + k + 2));
-            var xi = Vector256.LoadUnsafe(ref x, (nuint)k);
+            var (t1, t1b) = TapValues(ref line, ref at, 0, j, jump1);
+            var (t2, t2b) = TapValues(ref line, ref at, N, j, jump2);
+            var (t3, t3b) = TapValues(ref line, ref at, 2 * N, j, jump3);
+            var xi = Vector256.LoadUnsafe(ref x, (nuint)(2 * j));
             var y = Vector256.FusedMultiplyAdd(u1, t1, v1 * t1b)
                 + Vector256.FusedMultiplyAdd(u2, t2, v2 * t2b)
                 + Vector256.FusedMultiplyAdd(u3, t3, Vector256.FusedMultiplyAdd(v3, t3b, vDry * xi));
             y.StoreUnsafe(ref x, (nuint)k);
         }
+    }
+
+    /// <summary>For four frames of one tap from frame <paramref name="j"/> of the segment, each frame's value and the
+    /// one after it, left and right: one run of the line, but for the frames past the tap's step, which take theirs
+    /// from the run a frame further on or back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<float> At, Vector256<float> Next) TapValues(ref float line, ref int at, int tap, int j, int jump)
+    {
+        int start = Unsafe.Add(ref at, tap) + 2 * j;
+        var value = Vector256.LoadUnsafe(ref line, (nuint)start);
+        var next = Vector256.LoadUnsafe(ref line, (nuint)(start + 2));
+        if (jump == 0) return (value, next);
+        var stepped = ~Vector128.Equals(Vector128.LoadUnsafe(ref at, (nuint)(tap + j)), Vector128.Create(start) + Vector128.Create(0, 2, 4, 6));
+        var lanes = Vector256.Create(Vector128.Shuffle(stepped, Vector128.Create(0, 0, 1, 1)), Vector128.Shuffle(stepped, Vector128.Create(2, 2, 3, 3))).AsSingle();
+        var shiftedValue = Vector256.LoadUnsafe(ref line, (nuint)(start + jump));
+        var shiftedNext = Vector256.LoadUnsafe(ref line, (nuint)(start + jump + 2));
+        return (Vector256.ConditionalSelect(lanes, shiftedValue, value), Vector256.ConditionalSelect(lanes, shiftedNext, next));
     }
 
     /// <summary>Four frames' weights, each twice: one for the left value and one for the right.</summary>
@@ -192,6 +221,48 @@ internal sealed class ChorusDsp : FilterDsp
     {
         var four = Vector128.LoadUnsafe(ref weights, (nuint)j);
         return Vector256.Create(Vector128.Shuffle(four, Vector128.Create(0, 0, 1, 1)), Vector128.Shuffle(four, Vector128.Create(2, 2, 3, 3)));
+    }
+
+    /// <summary>Each tap's delay at the start of a segment and its step a frame.</summary>
+    private readonly record struct TapDelays(float A1, float Inc1, float A2, float Inc2, float A3, float Inc3);
+
+    /// <summary><see cref="Taps"/> for all three taps at once, eight frames a step, the frames' write positions
+    /// shared; each value as <see cref="Taps"/> gives it.</summary>
+    private void TapsTogether(int w, int cap, in TapDelays d)
+    {
+        ref int at = ref MemoryMarshal.GetArrayDataReference(_at);
+        ref float wa = ref MemoryMarshal.GetArrayDataReference(_wa);
+        ref float wb = ref MemoryMarshal.GetArrayDataReference(_wb);
+        var capI = Vector256.Create(cap);
+        var capF = Vector256.Create((float)cap);
+        var lane = Vector256<int>.Indices;
+        var laneF = Vector256.ConvertToSingle(lane);
+        // j + 8 ≤ ControlFrames, each tap's row in the work areas.
+        for (int j = 0; j < ControlFrames; j += 8)
+        {
+            var wj = Vector256.Create(w + j) + lane;
+            var wf = Vector256.ConvertToSingle(Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(wj, capI), wj - capI, wj));
+            TapLanes(wf, d.A1 + d.Inc1 * j, d.Inc1, _w1, laneF, capI, capF, ref at, ref wa, ref wb, j);
+            TapLanes(wf, d.A2 + d.Inc2 * j, d.Inc2, _w2, laneF, capI, capF, ref at, ref wa, ref wb, ControlFrames + j);
+            TapLanes(wf, d.A3 + d.Inc3 * j, d.Inc3, _w3, laneF, capI, capF, ref at, ref wa, ref wb, 2 * ControlFrames + j);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TapLanes(Vector256<float> wf, float delay, float inc, float wet, Vector256<float> laneF, Vector256<int> capI,
+        Vector256<float> capF, ref int at, ref float wa, ref float wb, int row)
+    {
+        var p = wf - (Vector256.Create(delay) + Vector256.Create(inc) * laneF);
+        p = Vector256.ConditionalSelect(Vector256.LessThan(p, Vector256<float>.Zero), p + capF, p);
+        // Every position lies in a few capacities of 0, so the plain truncation is the saturating one; NaN comes out
+        // at the bottom of the range, which the clamp takes to the newest frame as the saturating NaN 0 is.
+        var ia = Vector256.ConvertToInt32Native(p);
+        var frac = p - Vector256.ConvertToSingle(ia);
+        ia = Vector256.Min(Vector256.Max(ia, Vector256<int>.Zero), capI);
+        var vWet = Vector256.Create(wet);
+        (ia + ia).StoreUnsafe(ref at, (nuint)row);
+        (vWet - vWet * frac).StoreUnsafe(ref wa, (nuint)row);
+        (vWet * frac).StoreUnsafe(ref wb, (nuint)row);
     }
 
     /// <summary>For one tap across a control segment: the line offset of the earlier frame and the two
@@ -237,5 +308,20 @@ internal sealed class ChorusDsp : FilterDsp
         }
     }
 
-    protected override void ClearState() => Array.Clear(_line);
+    /// <summary>Before a segment of <paramref name="n"/> frames from <paramref name="w"/> whose delays lie within
+    /// <paramref name="shortest"/> … <paramref name="longest"/>: zeroes the frames it may read from before the last
+    /// reset. Frame j reads the two frames around j − delay, at ages from ⌊shortest⌋ − n up to ⌈longest⌉ + 1.</summary>
+    private void ZeroStale(int w, int n, float shortest, float longest)
+    {
+        int cap = _capacity;
+        int oldest = Math.Min(cap, (int)MathF.Ceiling(longest) + 1);
+        int newest = Math.Max(1, (int)MathF.Floor(shortest) - n);
+        _fresh.ZeroStale(_line, 2, cap, w, newest, oldest);
+        // The mirror of the first two frames follows them.
+        _line.AsSpan(0, 4).CopyTo(_line.AsSpan(2 * cap));
+    }
+
+    protected override void ClearState() => _fresh.Forget();
 }
+
+internal readonly record struct ChorusValues(float Dry, float Wet1, float Wet2, float Wet3, float DelayMs, float Rate, float Depth);

@@ -1,21 +1,22 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lumtrax.Platform.Audio.Dsp;
 
 /// <summary>Feedback delay per channel: buf[n] = x[n] + decay · buf[n − D]; y = dry · x[n] + wet · buf[n − D].
-/// The line holds the longest delay (5 s) from the start.</summary>
-internal sealed class EchoDsp : FilterDsp
+/// The line holds the longest delay (5 s) from the start; forgetting it clears nothing at once (see
+/// <see cref="FreshFrames"/>).</summary>
+internal sealed class EchoDsp : FilterDsp<(float DelayMs, float Decay, float Wet, float Dry)>
 {
     private const float Bound = 4;
     private readonly float[] _line;   // interleaved stereo
     private readonly int _capacity;   // frames
-    private float _pDelay = 500, _pDecay = 0.5f, _pWet = 1, _pDry = 1;
     private int _delay;
     private float _decay, _wet, _dry;
     private int _write;
-    private int _written;             // frames written since the last clear, up to the capacity
+    private FreshFrames _fresh;
 
-    internal EchoDsp(int sampleRate) : base(sampleRate)
+    internal EchoDsp(int sampleRate) : base(sampleRate, (500, 0.5f, 1, 1))
     {
         _capacity = (int)Math.Ceiling(5.0 * sampleRate) + 1;
         _line = new float[2 * _capacity];
@@ -24,22 +25,15 @@ internal sealed class EchoDsp : FilterDsp
         for (int i = 0; i < _line.Length; i += 512) Volatile.Write(ref _line[i], 0f);
     }
 
-    internal void Set(float delayMs, float decay, float wet, float dry)
+    internal void Set(float delayMs, float decay, float wet, float dry) => Publish((delayMs, decay, wet, dry));
+
+    private protected override void TakeValues(in (float DelayMs, float Decay, float Wet, float Dry) values)
     {
-        lock (Gate)
-        {
-            (_pDelay, _pDecay, _pWet, _pDry) = (delayMs, decay, wet, dry);
-            MarkDirty();
-        }
+        _delay = Math.Clamp((int)Math.Round(values.DelayMs * SampleRate / 1000.0), 1, _capacity - 1);
+        (_decay, _wet, _dry) = (values.Decay, values.Wet, values.Dry);
     }
 
-    protected override void TakeValues()
-    {
-        _delay = Math.Clamp((int)Math.Round(_pDelay * SampleRate / 1000.0), 1, _capacity - 1);
-        (_decay, _wet, _dry) = (_pDecay, _pWet, _pDry);
-    }
-
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         var line = _line;
         int cap = _capacity, w = _write, r = w - _delay;
@@ -51,15 +45,16 @@ internal sealed class EchoDsp : FilterDsp
         for (int i = 0; i < frames;)
         {
             int n = Math.Min(Math.Min(frames - i, _delay), Math.Min(cap - w, cap - r));
+            _fresh.ZeroStale(line, 2, cap, w, _delay - n + 1, _delay);
             Run(line.AsSpan(2 * r, 2 * n), line.AsSpan(2 * w, 2 * n), stereo.Slice(2 * i, 2 * n), decay, wet, dry);
             i += n;
+            _fresh.Wrote(n);
             w += n;
             r += n;
             if (w == cap) w = 0;
             if (r == cap) r = 0;
         }
         _write = w;
-        _written = Math.Min(cap, _written + frames);
         float peak = start + frames <= cap
             ? Kernels.Peak(line.AsSpan(2 * start, 2 * frames))
             : Math.Max(Kernels.Peak(line.AsSpan(2 * start)), Kernels.Peak(line.AsSpan(0, 2 * w)));
@@ -69,6 +64,11 @@ internal sealed class EchoDsp : FilterDsp
 
     private static void Run(ReadOnlySpan<float> from, Span<float> to, Span<float> x, float decay, float wet, float dry)
     {
+        from = from[..x.Length];
+        to = to[..x.Length];
+        ref float rf = ref MemoryMarshal.GetReference(from);
+        ref float rt = ref MemoryMarshal.GetReference(to);
+        ref float rx = ref MemoryMarshal.GetReference(x);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
@@ -77,12 +77,13 @@ internal sealed class EchoDsp : FilterDsp
             var vDry = new Vector<float>(dry);
             var hi = new Vector<float>(Bound);
             var lo = new Vector<float>(-Bound);
+            // i + Count ≤ x.Length, the length of all three.
             for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
             {
-                var d = new Vector<float>(from[i..]);
-                var xi = new Vector<float>(x[i..]);
-                Vector.Min(Vector.Max(xi + vDecay * d, lo), hi).CopyTo(to[i..]);
-                (vDry * xi + vWet * d).CopyTo(x[i..]);
+                var d = Vector.LoadUnsafe(ref rf, (nuint)i);
+                var xi = Vector.LoadUnsafe(ref rx, (nuint)i);
+                Vector.Min(Vector.Max(xi + vDecay * d, lo), hi).StoreUnsafe(ref rt, (nuint)i);
+                (vDry * xi + vWet * d).StoreUnsafe(ref rx, (nuint)i);
             }
         }
         for (; i < x.Length; i++)
@@ -95,17 +96,5 @@ internal sealed class EchoDsp : FilterDsp
         }
     }
 
-    protected override void ClearState()
-    {
-        // Only what was written since the last clear can be non-zero.
-        int n = _written;
-        int start = _write - n;
-        if (start >= 0) Array.Clear(_line, 2 * start, 2 * n);
-        else
-        {
-            Array.Clear(_line, 0, 2 * _write);
-            Array.Clear(_line, 2 * (_capacity + start), -2 * start);
-        }
-        _written = 0;
-    }
+    protected override void ClearState() => _fresh.Forget();
 }

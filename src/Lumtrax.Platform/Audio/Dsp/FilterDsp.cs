@@ -1,12 +1,10 @@
 namespace Lumtrax.Platform.Audio.Dsp;
 
-/// <summary>The audio-thread half of a filter. The main thread writes pending values under <see cref="Gate"/>
-/// and marks them dirty; the audio thread takes them at the start of a block. Every buffer is allocated in
-/// the constructor.</summary>
+/// <summary>The audio-thread half of a filter. The main thread hands over new values (see
+/// <see cref="FilterDsp{TValues}"/>) and the switch; the audio thread takes them at the start of a block. Every
+/// buffer is allocated in the constructor.</summary>
 internal abstract class FilterDsp
 {
-    protected readonly object Gate = new();
-    private volatile bool _dirty = true;
     private volatile bool _on;
     private bool _wasOn;
     private TailTracker _tail;
@@ -20,30 +18,28 @@ internal abstract class FilterDsp
 
     internal void SetOn(bool on) => _on = on;
 
-    /// <summary>Main thread, inside <c>lock (Gate)</c> after writing pending values.</summary>
-    protected void MarkDirty() => _dirty = true;
-
     /// <summary>Audio thread, once per block: takes new values and tells whether the filter runs. A filter
     /// switched on starts from silence, so nothing of what it held before is heard again.</summary>
     internal bool Begin()
     {
-        if (_dirty)
-            lock (Gate)
-            {
-                _dirty = false;
-                TakeValues();
-            }
+        TakeNewValues();
         bool on = _on;
         if (on && !_wasOn) Clear();
         _wasOn = on;
         return on;
     }
 
-    /// <summary>Audio thread: copies the pending values and derives coefficients.</summary>
-    protected abstract void TakeValues();
+    /// <summary>Audio thread: takes the values set since the last block, if any, and derives coefficients.</summary>
+    private protected abstract void TakeNewValues();
 
-    /// <summary>Audio thread: filters interleaved stereo in place.</summary>
-    internal abstract void Process(Span<float> stereo, int frames);
+    /// <summary>Values of the work area the mixer lends every filter (and the source's read before them): eleven rows
+    /// of the reverb's longest chunk.</summary>
+    internal const int WorkValues = 11 * ReverbDsp.MaxChunk;
+
+    /// <summary>Audio thread: filters interleaved stereo in place. <paramref name="work"/> (<see cref="WorkValues"/>
+    /// long, its content undefined) is the mixer's, shared by every filter, so it stays in the cache from one to the
+    /// next, and zeroes nothing.</summary>
+    internal abstract void Process(Span<float> stereo, int frames, Span<float> work);
 
     /// <summary>Audio thread: forgets all state.</summary>
     internal void Clear()
@@ -72,4 +68,26 @@ internal abstract class FilterDsp
     /// <summary>Audio thread: the source went quiet with no tail left; state that costs little to forget is
     /// forgotten, so the next sound starts clean.</summary>
     internal virtual void OnIdle() { }
+}
+
+/// <summary>A filter whose values the main thread sets as one <typeparamref name="TValues"/>, handed to the audio
+/// thread through a <see cref="LatestValue{T}"/>: no lock between the two, and never half of one setting with half of
+/// the next.</summary>
+internal abstract class FilterDsp<TValues>(int sampleRate, TValues initial) : FilterDsp(sampleRate) where TValues : struct
+{
+    private readonly LatestValue<TValues> _pending = new(initial);
+    private bool _taken;
+
+    /// <summary>Main thread.</summary>
+    private protected void Publish(in TValues values) => _pending.Publish(values);
+
+    private protected sealed override void TakeNewValues()
+    {
+        if (_taken && !_pending.HasNewer) return;
+        _taken = true;
+        TakeValues(_pending.Read());
+    }
+
+    /// <summary>Audio thread: copies the values and derives coefficients.</summary>
+    private protected abstract void TakeValues(in TValues values);
 }

@@ -16,9 +16,9 @@ namespace Lumtrax.Platform.Audio.Dsp;
 /// sets it) at 5 kHz. Modulation time and depth sway the line lengths (longer only, within the room allocated for
 /// it); the gains are set for the mean delay and each swayed read is scaled to its own, so the sway leaves the
 /// decay alone. The late output is scaled by late gain and √(1 − g²), and the wet sum by the preset's gain;
-/// y = x + wet.
+/// y = x + wet. A reset clears none of the lines at once (see <see cref="FreshFrames"/>).
 /// Every loop gain stays below 1, so no setting can run away.</summary>
-internal sealed class ReverbDsp : FilterDsp
+internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
 {
     private static readonly int[] LineBase = [1433, 1601, 1867, 2053];   // samples at 48 kHz
     private static readonly float[] EarlyTap = [1f, 1.47f, 1.93f, 2.61f];
@@ -37,10 +37,9 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly float[] _earlyGains = new float[4];
 
     // The delay lines are read and written in place; a chunk's work areas are on the stack.
-    private const int MaxChunk = 512;
+    internal const int MaxChunk = 512;
     private int _chunk = 1;
 
-    private AudioReverbPreset _pPreset = AudioReverbPreset.Off;
     private bool _off = true;
     private int _lateTap, _echoLength, _diff1Length, _diff2Length, _outLLength, _outRLength;
     private float _inDamp, _echoFeedback, _diffusion, _outDiffusion, _lateScale, _gain;
@@ -49,9 +48,12 @@ internal sealed class ReverbDsp : FilterDsp
     private readonly int[] _lineW = new int[4];
     private int _preW, _echoW, _d1, _d2, _oL, _oR;
     private float _inState;
-    private int _tailFrames;
+    private int _tailFrames, _longestLine;
+    // Frames written since the last reset: one count for the rings written every frame, one for the echo ring,
+    // written only under a preset with an echo.
+    private FreshFrames _fresh, _echoFresh;
 
-    internal ReverbDsp(int sampleRate) : base(sampleRate)
+    internal ReverbDsp(int sampleRate) : base(sampleRate, AudioReverbPreset.Off)
     {
         double scale = sampleRate / 48000.0;
         _pre = new float[(int)(0.1 * sampleRate) + 2];
@@ -68,22 +70,15 @@ internal sealed class ReverbDsp : FilterDsp
     // Pitch sway of 2 % at full depth: the delay swings by depth · 0.02 · T / π over a period T (at most 4 s).
     private const double MaxSwingSeconds = 0.02 * 4.0 / Math.PI;
 
-    internal void Set(AudioReverbPreset preset)
-    {
-        lock (Gate)
-        {
-            _pPreset = preset;
-            MarkDirty();
-        }
-    }
+    internal void Set(AudioReverbPreset preset) => Publish(preset);
 
-    protected override void TakeValues()
+    private protected override void TakeValues(in AudioReverbPreset preset)
     {
         bool wasOff = _off;
-        _off = _pPreset == AudioReverbPreset.Off;
+        _off = preset == AudioReverbPreset.Off;
         if (_off) return;
         if (wasOff) ClearStateKeepRinging();
-        var v = ReverbPresets.Get(_pPreset);
+        var v = ReverbPresets.Get(preset);
         int fs = SampleRate;
         double w5k = 2 * Math.PI * Math.Min(5000.0, 0.45 * fs) / fs;
 
@@ -135,6 +130,7 @@ internal sealed class ReverbDsp : FilterDsp
         if (_echoFeedback > 0) chunk = Math.Min(chunk, Math.Min(_echoLength, _echo.Length - _echoLength));
         int maxTap = Math.Max(_lateTap, Math.Max(Math.Max(_earlyTap[0], _earlyTap[1]), Math.Max(_earlyTap[2], _earlyTap[3])));
         _chunk = Math.Max(1, Math.Min(chunk, _pre.Length - maxTap));
+        _longestLine = longest;
         _tailFrames = _pre.Length + _echo.Length + longest + (int)_swing + _outRLength + _diff1Length + _diff2Length;
     }
 
@@ -191,14 +187,14 @@ internal sealed class ReverbDsp : FilterDsp
         return (float)Math.Clamp(p, 0, 0.9999);
     }
 
-    internal override void Process(Span<float> stereo, int frames)
+    internal override void Process(Span<float> stereo, int frames, Span<float> work)
     {
         if (_off) return;
         float inPeak = Kernels.Peak(stereo[..(2 * frames)]);
         for (int i0 = 0; i0 < frames;)
         {
             int n = Math.Min(Math.Min(_chunk, frames - i0), UntilWrap());
-            ProcessChunk(stereo.Slice(2 * i0, 2 * n), n);
+            ProcessChunk(stereo.Slice(2 * i0, 2 * n), n, work);
             i0 += n;
         }
         float peak = Math.Max(inPeak, Kernels.Peak(stereo[..(2 * frames)]));
@@ -226,14 +222,14 @@ internal sealed class ReverbDsp : FilterDsp
     /// <summary>One chunk, stage by stage over whole spans. A chunk is never longer than the shortest delay that
     /// feeds back, so every read of a line within the chunk sees only values written before it; no ring position
     /// it touches wraps inside it (<see cref="UntilWrap"/>), so the rings are read and written as plain spans.</summary>
-    private void ProcessChunk(Span<float> stereo, int n)
+    private void ProcessChunk(Span<float> stereo, int n, Span<float> work)
     {
-        // On the stack, the work areas stay in the first-level cache from one source's reverb to the next.
-        Span<float> work = stackalloc float[3 * n];
+        // The mixer's work area, shared by every filter, stays in the first-level cache from one source's reverb to
+        // the next; every value is written before it is read.
         var late = work[..n];
         var wetL = work.Slice(n, n);
         var wetR = work.Slice(2 * n, n);
-        Span<float> swayWork = _swing > 0.5f ? stackalloc float[8 * n] : default;
+        var swayWork = _swing > 0.5f ? work.Slice(3 * n, 8 * n) : default;
         ref float x = ref MemoryMarshal.GetReference(stereo);
 
         // Mono sum through the input HF damper into the pre-delay.
@@ -266,6 +262,8 @@ internal sealed class ReverbDsp : FilterDsp
         }
         _inState = st;
 
+        for (int k = 0; k < 4; k++) _fresh.ZeroStale(pre, 1, preLen, preW, _earlyTap[k] - n + 1, _earlyTap[k]);
+        _fresh.ZeroStale(pre, 1, preLen, preW, _lateTap - n + 1, _lateTap);
         // Early reflections: taps 0 and 2 to the left, 1 and 3 to the right.
         Kernels.Mix2(wetL, Tap(pre, preW - _earlyTap[0], n), _earlyGains[0], Tap(pre, preW - _earlyTap[2], n), _earlyGains[2]);
         Kernels.Mix2(wetR, Tap(pre, preW - _earlyTap[1], n), _earlyGains[1], Tap(pre, preW - _earlyTap[3], n), _earlyGains[3]);
@@ -274,13 +272,15 @@ internal sealed class ReverbDsp : FilterDsp
 
         if (_echoFeedback > 0)
         {
+            _echoFresh.ZeroStale(_echo, 1, _echo.Length, _echoW, _echoLength - n + 1, _echoLength);
+            _echoFresh.Wrote(n);
             Kernels.AddScaled(late, Tap(_echo, _echoW - _echoLength, n), _echoFeedback);
             late.CopyTo(_echo.AsSpan(_echoW, n));
             _echoW = Wrap(_echoW + n, _echo.Length);
         }
 
-        AllpassBlock(_diff1, ref _d1, late, _diffusion);
-        AllpassBlock(_diff2, ref _d2, late, _diffusion);
+        AllpassBlock(_diff1, ref _d1, late, _diffusion, _fresh);
+        AllpassBlock(_diff2, ref _d2, late, _diffusion, _fresh);
 
         // Feedback delay network: the line outputs for the whole chunk, then the damped, mixed feedback.
         float[] l0 = _lines[0], l1 = _lines[1], l2 = _lines[2], l3 = _lines[3];
@@ -289,9 +289,14 @@ internal sealed class ReverbDsp : FilterDsp
         {
             double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
             Span<float> s0 = swayWork[..n], s1 = swayWork.Slice(n, n), s2 = swayWork.Slice(2 * n, n), s3 = swayWork.Slice(3 * n, n);
+            ref float r0 = ref MemoryMarshal.GetReference(s0);
+            // j < n, and the four rows lie one after the other in swayWork.
             for (int j = 0; j < n; j++)
             {
-                (s0[j], s1[j], s2[j], s3[j]) = ((float)(1 + ms), (float)(1 + mc), (float)(1 - ms), (float)(1 - mc));
+                Unsafe.Add(ref r0, j) = (float)(1 + ms);
+                Unsafe.Add(ref r0, n + j) = (float)(1 + mc);
+                Unsafe.Add(ref r0, 2 * n + j) = (float)(1 - ms);
+                Unsafe.Add(ref r0, 3 * n + j) = (float)(1 - mc);
                 double ns = ms * rc + mc * rs;
                 mc = mc * rc - ms * rs;
                 ms = ns;
@@ -300,6 +305,13 @@ internal sealed class ReverbDsp : FilterDsp
             double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
             (_sin, _cos) = (ms * norm, mc * norm);
             float sw = 0.5f * _swing;
+            if (_fresh.MayBeStale(_longestLine + (int)_swing + 4))
+            {
+                ZeroStaleSwayed(0, s0, sw, n);
+                ZeroStaleSwayed(1, s1, sw, n);
+                ZeroStaleSwayed(2, s2, sw, n);
+                ZeroStaleSwayed(3, s3, sw, n);
+            }
             var so0 = swayWork.Slice(4 * n, n);
             var so1 = swayWork.Slice(5 * n, n);
             var so2 = swayWork.Slice(6 * n, n);
@@ -315,6 +327,7 @@ internal sealed class ReverbDsp : FilterDsp
         }
         else
         {
+            for (int k = 0; k < 4; k++) _fresh.ZeroStale(_lines[k], 1, _lines[k].Length, _lineW[k], _lineLength[k] - n + 1, _lineLength[k]);
             o0 = Tap(l0, _lineW[0] - _lineLength[0], n);
             o1 = Tap(l1, _lineW[1] - _lineLength[1], n);
             o2 = Tap(l2, _lineW[2] - _lineLength[2], n);
@@ -328,8 +341,8 @@ internal sealed class ReverbDsp : FilterDsp
 
         Kernels.AddPair(wetL, o0, o2, _lateScale);
         Kernels.AddPair(wetR, o1, o3, _lateScale);
-        AllpassBlock(_outL, ref _oL, wetL, _outDiffusion);
-        AllpassBlock(_outR, ref _oR, wetR, _outDiffusion);
+        AllpassBlock(_outL, ref _oL, wetL, _outDiffusion, _fresh);
+        AllpassBlock(_outR, ref _oR, wetR, _outDiffusion, _fresh);
 
         float gain = _gain;
         ref float wl = ref MemoryMarshal.GetReference(wetL);
@@ -351,6 +364,24 @@ internal sealed class ReverbDsp : FilterDsp
             Unsafe.Add(ref x, 2 * j) += gain * Unsafe.Add(ref wl, j);
             Unsafe.Add(ref x, 2 * j + 1) += gain * Unsafe.Add(ref wr, j);
         }
+        _fresh.Wrote(n);
+    }
+
+    /// <summary>Before line <paramref name="k"/> is read at the sways <paramref name="sway"/>: zeroes what the reads
+    /// may reach from before the last reset. Frame j reads the four frames around its delay, at ages from
+    /// ⌊from + sw · sway⌋ − j − 1 up to ⌊from + sw · sway⌋ − j + 2 (see <see cref="ReadSwayed"/>).</summary>
+    private void ZeroStaleSwayed(int k, ReadOnlySpan<float> sway, float sw, int n)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (float v in sway)
+        {
+            lo = Math.Min(lo, v);
+            hi = Math.Max(hi, v);
+        }
+        float from = _lineLength[k] + 1;
+        int newest = (int)(from + sw * lo) - n;
+        int oldest = (int)(from + sw * hi) + 3;
+        _fresh.ZeroStale(_lines[k], 1, _lines[k].Length, _lineW[k], newest, oldest);
     }
 
     /// <summary>The damped line outputs, mixed, plus the late input, into the lines; kept apart from the chunk so the
@@ -535,34 +566,68 @@ internal sealed class ReverbDsp : FilterDsp
             var oneHalf = new Vector<float>(1.5f);
             var two = new Vector<float>(2f);
             var twoHalf = new Vector<float>(2.5f);
+            ref float ro = ref MemoryMarshal.GetReference(o);
+            ref float rs = ref MemoryMarshal.GetReference(sway[..o.Length]);
+            // j + count ≤ o.Length, and sway is as long.
             for (; j <= o.Length - count; j += count)
             {
-                var s = new Vector<float>(sway[j..]);
+                var s = Vector.LoadUnsafe(ref rs, (nuint)j);
                 var delay = vFrom + vSwing * s;
                 var whole = Vector.ConvertToInt32(delay);
                 int first = whole[0];
                 int a = w + j - first;
                 if (a < 0) a += len;
                 else if (a >= len) a -= len;
-                if (!Vector.EqualsAll(whole, new Vector<int>(first)) || a < 2 || a + count >= len)
+                var t = delay - Vector.ConvertToSingle(whole);
+                Vector<float> newer, at, older, older2, gain;
+                if (Vector.EqualsAll(whole, new Vector<int>(first)) && a >= 2 && a + count < len)
+                {
+                    newer = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
+                    at = Vector.LoadUnsafe(ref ring, (nuint)a);
+                    older = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
+                    older2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
+                    gain = one + vLoss * (s - one);
+                }
+                else if (a >= 3 && a + count + 2 <= len
+                    && Vector.LessThanOrEqualAll(Vector.Abs(whole - new Vector<int>(first)), Vector<int>.One))
+                {
+                    // The whole delay steps by one within the vector (it moves at most 0.02 frame a frame): the lanes
+                    // one frame further back take each tap from the load one older, those one nearer from the load
+                    // one newer. Each lane's value is then the frame-by-frame read's (see ReadOne), its gain included.
+                    var back = Vector.GreaterThan(whole, new Vector<int>(first));
+                    var ahead = Vector.LessThan(whole, new Vector<int>(first));
+                    var l3 = Vector.LoadUnsafe(ref ring, (nuint)(a - 3));
+                    var l2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
+                    var l1 = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
+                    var l0 = Vector.LoadUnsafe(ref ring, (nuint)a);
+                    var p1 = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
+                    var p2 = Vector.LoadUnsafe(ref ring, (nuint)(a + 2));
+                    newer = Shifted(back, ahead, l0, p1, p2);
+                    at = Shifted(back, ahead, l1, l0, p1);
+                    older = Shifted(back, ahead, l2, l1, l0);
+                    older2 = Shifted(back, ahead, l3, l2, l1);
+                    gain = Vector.FusedMultiplyAdd(vLoss, s - one, one);
+                }
+                else
                 {
                     for (int k = j; k < j + count; k++) o[k] = ReadOne(line, w, k, from, swing, sway[k], loss);
                     continue;
                 }
-                var t = delay - Vector.ConvertToSingle(whole);
-                var newer = Vector.LoadUnsafe(ref ring, (nuint)(a + 1));
-                var at = Vector.LoadUnsafe(ref ring, (nuint)a);
-                var older = Vector.LoadUnsafe(ref ring, (nuint)(a - 1));
-                var older2 = Vector.LoadUnsafe(ref ring, (nuint)(a - 2));
                 var c1 = half * (older - newer);
                 var c2 = newer - twoHalf * at + two * older - half * older2;
                 var c3 = half * (older2 - newer) + oneHalf * (at - older);
                 var value = ((c3 * t + c2) * t + c1) * t + at;
-                (value * (one + vLoss * (s - one))).CopyTo(o[j..]);
+                (value * gain).StoreUnsafe(ref ro, (nuint)j);
             }
         }
         for (; j < o.Length; j++) o[j] = ReadOne(line, w, j, from, swing, sway[j], loss);
     }
+
+    /// <summary>Lane by lane: <paramref name="older"/> where the lane reads one frame further back, <paramref name="newer"/>
+    /// where one nearer, else <paramref name="same"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> Shifted(Vector<int> back, Vector<int> ahead, Vector<float> older, Vector<float> same, Vector<float> newer) =>
+        Vector.ConditionalSelect(back.As<int, float>(), older, Vector.ConditionalSelect(ahead.As<int, float>(), newer, same));
 
     /// <summary>One frame of <see cref="ReadSwayed"/>, with the ring's wrap taken at every tap.</summary>
     private static float ReadOne(float[] line, int w, int j, float from, float swing, float s, float loss)
@@ -584,9 +649,11 @@ internal sealed class ReverbDsp : FilterDsp
 
     /// <summary>Schroeder allpass (g + z^−D) / (1 + g z^−D), in place, in runs that end at the line's end: a run
     /// is then never longer than the delay, so each reads only values written before it began.</summary>
-    private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g)
+    private static void AllpassBlock(float[] buf, ref int index, Span<float> x, float g, in FreshFrames fresh)
     {
         int i = index;
+        // Frame j reads what was written one length before it, at age length − j from the first.
+        fresh.ZeroStale(buf, 1, buf.Length, i, buf.Length - x.Length + 1, buf.Length);
         while (x.Length > 0)
         {
             int n = Math.Min(x.Length, buf.Length - i);
@@ -600,16 +667,20 @@ internal sealed class ReverbDsp : FilterDsp
 
     private static void AllpassRun(Span<float> buf, Span<float> x, float g)
     {
+        buf = buf[..x.Length];
+        ref float rb = ref MemoryMarshal.GetReference(buf);
+        ref float rx = ref MemoryMarshal.GetReference(x);
         int i = 0;
         if (Vector.IsHardwareAccelerated)
         {
             var vg = new Vector<float>(g);
+            // i + Count ≤ x.Length, the length buf was cut to.
             for (; i <= x.Length - Vector<float>.Count; i += Vector<float>.Count)
             {
-                var b = new Vector<float>(buf[i..]);
-                var v = new Vector<float>(x[i..]) - vg * b;
-                v.CopyTo(buf[i..]);
-                (b + vg * v).CopyTo(x[i..]);
+                var b = Vector.LoadUnsafe(ref rb, (nuint)i);
+                var v = Vector.LoadUnsafe(ref rx, (nuint)i) - vg * b;
+                v.StoreUnsafe(ref rb, (nuint)i);
+                (b + vg * v).StoreUnsafe(ref rx, (nuint)i);
             }
         }
         for (; i < x.Length; i++)
@@ -623,13 +694,8 @@ internal sealed class ReverbDsp : FilterDsp
 
     protected override void ClearState()
     {
-        Array.Clear(_pre);
-        Array.Clear(_echo);
-        foreach (var line in _lines) Array.Clear(line);
-        Array.Clear(_diff1);
-        Array.Clear(_diff2);
-        Array.Clear(_outL);
-        Array.Clear(_outR);
+        _fresh.Forget();
+        _echoFresh.Forget();
         Array.Clear(_damped);
         _inState = 0;
     }

@@ -1,60 +1,68 @@
 namespace Lumtrax.Platform.Audio.Dsp;
 
-/// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread writes the command fields
-/// under <see cref="Gate"/> and bumps <see cref="Seq"/> on every transport change; the audio thread applies them
-/// at the start of a block and writes the reported fields back at its end.</summary>
-internal sealed class SourceVoice
+/// <summary>What the main thread asks of a source: the transport (every change bumps <see cref="Seq"/>; a position
+/// set by it records the change's number in <see cref="PositionSeq"/>), the clip, gains, pitch and whether the
+/// source is active.</summary>
+internal struct SourceCommand
 {
-    internal readonly object Gate = new();
-
-    // Commands (main thread writes, under Gate).
     internal int Seq;
     internal bool WantPlaying;
-    internal bool PositionSet;
+    internal int PositionSeq;
     internal double Position;
     internal AudioClip? Clip;
-    internal float Volume = 1, Pitch = 1, Pan;
-    internal bool Active = true;
+    internal float Volume, Pitch, Pan;
+    internal bool Active;
 
-    // Reports (audio thread writes, under Gate).
-    internal int ReportedSeq;
-    internal bool ReportedPlaying;
-    internal double ReportedPosition;
+    internal static SourceCommand Initial(AudioClip? clip, float volume, float pitch, float pan) =>
+        new() { Clip = clip, Volume = volume, Pitch = pitch, Pan = pan, Active = true };
+}
+
+/// <summary>What the audio thread reports back after a block: the last command it applied, whether the source
+/// plays and where it stands.</summary>
+internal readonly record struct SourceReport(int Seq, bool Playing, double Position);
+
+/// <summary>The audio-thread half of an <see cref="AudioSource"/>. The main thread publishes its whole command
+/// after every change and the audio thread takes the latest at the start of a block; the audio thread publishes its
+/// report at the end of a block in which it changed. Both go through a <see cref="LatestValue{T}"/>, so neither
+/// thread waits for the other.</summary>
+internal sealed class SourceVoice(SourceCommand initial)
+{
+    internal SourceVoice() : this(SourceCommand.Initial(null, 1, 1, 0)) { }
+
+    internal LatestValue<SourceCommand> Commands { get; } = new(initial);
+    internal LatestValue<SourceReport> Reports { get; } = new(default);
 
     /// <summary>The filters in slot order, null where the object has none; replaced whole by the main thread.</summary>
     internal volatile FilterDsp?[] Filters = new FilterDsp?[6];
 
     // Audio-thread state.
-    private AudioClip? _clip;
+    private SourceCommand _command = initial;
+    private SourceReport _reported;
+    private int _appliedSeq, _appliedPositionSeq;
     private double _pos;
-    private bool _playing, _wasSounding, _rendering, _active = true;
-    private float _pitch = 1, _gainL = 1, _gainR = 1;
+    private bool _playing, _wasSounding, _rendering;
+    private float _gainL = 1, _gainR = 1;
 
     /// <summary>Audio thread: adds this source's block into <paramref name="mix"/>. <paramref name="scratch"/>
-    /// holds at least 2 · <paramref name="frames"/> values.</summary>
-    internal void Render(Span<float> mix, Span<float> scratch, int frames, int outputRate)
+    /// holds at least 2 · <paramref name="frames"/> values, <paramref name="work"/> the filters' work area.</summary>
+    internal void Render(Span<float> mix, Span<float> scratch, Span<float> work, int frames, int outputRate)
     {
-        float volume, pan;
         bool jumped = false;
-        lock (Gate)
+        if (Commands.HasNewer) _command = Commands.Read();
+        ref readonly var command = ref _command;
+        if (command.Seq != _appliedSeq)
         {
-            if (ReportedSeq != Seq)
+            if (command.PositionSeq != _appliedPositionSeq)
             {
-                if (PositionSet)
-                {
-                    _pos = Position;
-                    PositionSet = false;
-                    jumped = true;
-                }
-                _playing = WantPlaying;
-                ReportedSeq = Seq;
+                _pos = command.Position;
+                _appliedPositionSeq = command.PositionSeq;
+                jumped = true;
             }
-            _clip = Clip;
-            volume = Volume;
-            pan = Pan;
-            _pitch = Pitch;
-            _active = Active;
+            _playing = command.WantPlaying;
+            _appliedSeq = command.Seq;
         }
+        float volume = command.Volume, pan = command.Pan;
+        bool active = command.Active;
 
         var filters = Filters;
         bool ringing = false;
@@ -67,9 +75,9 @@ internal sealed class SourceVoice
             ringing |= dsp.Ringing;
         }
 
-        var clip = _clip;
-        bool sounding = _playing && _active && clip is not null && clip.Samples > 0;
-        if (!_active && ringing)
+        var clip = command.Clip;
+        bool sounding = _playing && active && clip is not null && clip.Samples > 0;
+        if (!active && ringing)
         {
             // A hidden source is silent at once, tails included.
             foreach (var dsp in filters) dsp?.Clear();
@@ -89,7 +97,7 @@ internal sealed class SourceVoice
             if (sounding)
             {
                 // With no filter between the clip and the mix, a straight copy may go into the mix at once.
-                int n = Read(clip!, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, out mixed);
+                int n = Read(clip!, command.Pitch, block, frames, outputRate, targetL, targetR, on == 0 ? mix : default, work, out mixed);
                 if (!mixed && n < frames) block[(2 * n)..].Clear();
             }
             else block.Clear();
@@ -103,7 +111,7 @@ internal sealed class SourceVoice
                     BiquadDsp.ProcessPair(a, b, block, frames);
                     f++;
                 }
-                else filters[f]!.Process(block, frames);
+                else filters[f]!.Process(block, frames, work);
             }
             if (!mixed) Kernels.Add(mix, block);
             _rendering = true;
@@ -115,74 +123,50 @@ internal sealed class SourceVoice
         }
         _wasSounding = sounding && _playing;
 
-        lock (Gate)
+        var report = new SourceReport(_appliedSeq, _playing, _pos);
+        if (report != _reported)
         {
-            if (ReportedSeq == Seq)
-            {
-                ReportedPlaying = _playing;
-                ReportedPosition = _pos;
-            }
+            _reported = report;
+            Reports.Publish(report);
         }
     }
 
     /// <summary>Reads the clip at the pitch from the current position with gains ramped from the last block's to
     /// the targets; returns the frames produced. At the end of the clip the source comes to rest at its start.
-    /// Where the read is a straight copy at steady gains and <paramref name="mix"/> is given, the frames are added
-    /// into the mix instead of written to the block (<paramref name="mixed"/>), which is the same sum in one pass
-    /// fewer.</summary>
-    private int Read(AudioClip clip, Span<float> block, int frames, int outputRate, float targetL, float targetR,
-        Span<float> mix, out bool mixed)
+    /// Where the gains hold steady and <paramref name="mix"/> is given, the frames are added into the mix instead of
+    /// written to the block (<paramref name="mixed"/>), which is the same sum in one pass fewer.</summary>
+    private int Read(AudioClip clip, float pitch, Span<float> block, int frames, int outputRate, float targetL, float targetR,
+        Span<float> mix, Span<float> work, out bool mixed)
     {
-        mixed = false;
         var data = clip.Data;
         int channels = clip.Channels, length = clip.Samples;
-        double step = _pitch * (double)clip.Frequency / outputRate;
+        double step = pitch * (double)clip.Frequency / outputRate;
         float gl = _gainL, gr = _gainR;
         float dl = (targetL - gl) / frames, dr = (targetR - gr) / frames;
         bool ramp = dl != 0 || dr != 0;
-        int n = 0;
+        mixed = !ramp && !mix.IsEmpty;
+        var to = mixed ? mix : block;
+        // A ramp is applied after the read, frame by frame as the gains step; the read itself then scales by 1.
+        float sl = ramp ? 1 : gl, sr = ramp ? 1 : gr;
+        int n;
 
         if (step == 1.0 && _pos == Math.Floor(_pos))
         {
             // Unit rate on a whole frame: a straight copy, sample-exact.
             int start = (int)_pos;
             n = Math.Min(frames, length - start);
-            if (channels == 2 && !ramp && !mix.IsEmpty)
-            {
-                Kernels.AddScaledStereo(data.AsSpan(2 * start, 2 * n), mix, gl, gr);
-                mixed = true;
-            }
-            else if (channels == 2 && !ramp) Kernels.ScaleStereo(data.AsSpan(2 * start, 2 * n), block, gl, gr);
-            else
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    int s = (start + i) * channels;
-                    float l = data[s], r = channels == 2 ? data[s + 1] : l;
-                    if (ramp) { gl += dl; gr += dr; }
-                    block[2 * i] = l * gl;
-                    block[2 * i + 1] = r * gr;
-                }
-            }
+            ClipReader.Copy(data, channels, start, n, to, sl, sr, mixed);
             _pos = start + n;
         }
         else
         {
-            double pos = _pos;
-            while (n < frames && pos < length)
-            {
-                int i0 = (int)pos;
-                float t = (float)(pos - i0);
-                float l = Hermite(data, channels, length, i0, t, 0);
-                float r = channels == 2 ? Hermite(data, channels, length, i0, t, 1) : l;
-                if (ramp) { gl += dl; gr += dr; }
-                block[2 * n] = l * gl;
-                block[2 * n + 1] = r * gr;
-                n++;
-                pos += step;
-            }
-            _pos = pos;
+            var at = new ClipPositions(_pos, step);
+            n = at.FramesBefore(length, frames);
+            ClipReader.Hermite(data, channels, length, at, n, to, sl, sr, mixed, work);
+            // A read that stopped short, or whose next frame lies past the end, has reached the end.
+            _pos = n < frames || at.Frame(n).Whole >= length ? length : ClipPositions.After(_pos, step, n);
         }
+        if (ramp) Kernels.RampStereo(block, n, gl, dl, gr, dr);
 
         (_gainL, _gainR) = (targetL, targetR);
         if (_pos >= length)
@@ -192,21 +176,4 @@ internal sealed class SourceVoice
         }
         return n;
     }
-
-    /// <summary>4-point, third-order Hermite between frames i0 and i0 + 1; frames outside the clip read as 0.
-    /// At t = 0 it returns frame i0 exactly.</summary>
-    private static float Hermite(float[] data, int channels, int length, int i0, float t, int ch)
-    {
-        float xm1 = At(data, channels, length, i0 - 1, ch);
-        float x0 = At(data, channels, length, i0, ch);
-        float x1 = At(data, channels, length, i0 + 1, ch);
-        float x2 = At(data, channels, length, i0 + 2, ch);
-        float c1 = 0.5f * (x1 - xm1);
-        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
-        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
-        return ((c3 * t + c2) * t + c1) * t + x0;
-    }
-
-    private static float At(float[] data, int channels, int length, int frame, int ch) =>
-        (uint)frame < (uint)length ? data[frame * channels + ch] : 0f;
 }

@@ -76,4 +76,66 @@ public class ThreadRuleTests
         filter.CutoffFrequency = 1000;
         source.Stop();
     }
+
+    [Fact]
+    public void What_the_main_thread_sets_holds_for_it_at_once_while_the_audio_thread_renders_without_a_pause()
+    {
+        var rig = new AudioRig();
+        var (obj, source) = rig.Source(AudioRig.Sine(440, 20 * 48_000));
+        var filter = obj.Add(new AudioLowPassFilter());
+        var echo = obj.Add(new AudioEchoFilter { Delay = 50 });
+        using var stop = new CancellationTokenSource();
+        long blocks = 0;
+        Exception? thrown = null;
+        var audio = new Thread(() =>
+        {
+            var block = new float[128];
+            try
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    rig.Mixer.Render(block);
+                    Interlocked.Increment(ref blocks);
+                }
+            }
+            catch (Exception e) { thrown = e; }
+        });
+        audio.Start();
+        try
+        {
+            var rng = new Random(3);
+            for (int i = 0; i < 3000 || Interlocked.Read(ref blocks) < 3000; i++)
+            {
+                source.Play();
+                Assert.True(source.IsPlaying, $"playing right after play, round {i}");
+                source.Volume = (float)rng.NextDouble();
+                filter.CutoffFrequency = 200 + rng.Next(5000);
+                echo.Enabled = i % 3 != 0;
+                source.Stop();
+                Assert.False(source.IsPlaying, $"at rest right after stop, round {i}");
+                Assert.Equal(0, source.TimeSamples);
+                source.TimeSamples = 1000 + i;
+                Assert.Equal(1000 + i, source.TimeSamples);
+                source.Play();
+                Assert.InRange(source.TimeSamples, 1000 + i, 20 * 48_000);
+                source.Pause();
+                Assert.False(source.IsPlaying, $"paused right after pause, round {i}");
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            audio.Join();
+        }
+        Assert.Null(thrown);
+
+        // Once the audio thread has seen the last command, its report is what the main thread set.
+        int at = source.TimeSamples;
+        rig.Render(256);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(at, source.TimeSamples);
+        source.UnPause();
+        rig.Render(256);
+        Assert.Equal(at + 256, source.TimeSamples);
+    }
 }
