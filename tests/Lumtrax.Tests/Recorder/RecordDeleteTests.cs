@@ -72,6 +72,8 @@ public sealed class RecordDeleteTests
         using var board = new TestBoard();
         board.Frames(2);
         board.RecordTake(4800);
+        // The reloads decode on the thread pool: the second take's clip must be the one that comes last.
+        board.FramesUntil(() => board.Panel.recordDropdown.Options.Count == 2, "the first take in the panel");
         board.RecordTake(4800);
         var first = board.WaitForNewRow(Take);
         board.WaitForNewRow("Audio Recording (2)");
