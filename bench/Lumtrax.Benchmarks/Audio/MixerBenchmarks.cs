@@ -1,3 +1,10 @@
+// The cases a user plays, after the vector source reads, register biquads, lock-free commands and lazy line
+//   clears (ShortRun, one process, a shared machine under load), real time: mono all off 951x; stereo all
+//   off 790x; pitch 1.5 all off mono 375x, stereo 305x; stereo all six Hallway 28x, Dizzy 21x, Psychotic 20x;
+//   pitch 1.5 all six Dizzy 17x, Psychotic 17x; 0 B a block. Before (the figures): mono 167x,
+//   pitch 1.5 60x, pitch 1.5 all six 13x, Dizzy/Psychotic all six 16x. MixerStateChangeBenchmarks: a block
+//   while 34 echo tails die 72 us mean, 111 us at most (before 5.3-5.9 ms); right after 34 echoes are switched
+//   on 107 / 147 us; reverb 277 / 421 us; chorus 134 / 178 us. sox runs the same chain at about 2.4x for 34 streams.
 // Reverb decay fix (line shelves, Hermite sway reads): the earlier reverb kept beside the new one in the same
 //   ShortRun, one core, 34 sources, us a block before -> after (FiltersOn "reverb" alone, then "all" six):
 //   run                  reverb Hallway   Dizzy        Psychotic  | all Hallway  Dizzy        Psychotic
