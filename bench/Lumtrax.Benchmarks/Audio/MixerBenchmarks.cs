@@ -1,10 +1,29 @@
-// The cases a user plays, after the vector source reads, register biquads, lock-free commands and lazy line
-//   clears (ShortRun, one process, a shared machine under load), real time: mono all off 951x; stereo all
-//   off 790x; pitch 1.5 all off mono 375x, stereo 305x; stereo all six Hallway 28x, Dizzy 21x, Psychotic 20x;
-//   pitch 1.5 all six Dizzy 17x, Psychotic 17x; 0 B a block. Before (the figures): mono 167x,
-//   pitch 1.5 60x, pitch 1.5 all six 13x, Dizzy/Psychotic all six 16x. MixerStateChangeBenchmarks: a block
-//   while 34 echo tails die 72 us mean, 111 us at most (before 5.3-5.9 ms); right after 34 echoes are switched
-//   on 107 / 147 us; reverb 277 / 421 us; chorus 134 / 178 us. sox runs the same chain at about 2.4x for 34 streams.
+// The cases a user plays, before (the audio code at 036b837) and after this code, default job, out of process,
+// one session on the shared 15-core AMD EPYC (Zen 3, AVX2), after first then before, load 1-3; us a block, mean, and
+// real-time factor (34 sources, 512 frames, 48 kHz; "mo"/"st" mono or stereo clip, pitch, filters, preset):
+//   case                   before            after              goal    after/before
+//   mo 1 none               58.1 (183x)        8.50 (1255x)     500x    0.15
+//   mo 1.5 none            141.2 ( 76x)       27.6  ( 386x)     300x    0.20
+//   st 1.5 none            216.6 ( 49x)       34.0  ( 314x)     300x    0.16
+//   st 1.5 all Dizzy       738   ( 14x)      442    (  24x)      20x    0.60
+//   st 1.5 all Psychotic   786   ( 14x)      392    (  27x)      20x    0.50
+//   st 1 all Dizzy         528   ( 20x)      379    (  28x)      25x    0.72
+//   st 1 all Psychotic     557   ( 19x)      383    (  28x)      25x    0.69
+//   st 1 all Hallway       351   ( 30x)      294    (  36x)      20x    0.84
+//   st 1 none               11.4 (935x)        7.97 (1338x)     300x    0.70
+//   0 B allocated per block before and after. Peer: sox runs the six chained at about 2.4x for 34 streams, so the
+//   board with all six on now runs 10-15 times as fast as sox on the same work. The same boards' output, hashed
+//   over 300-600 blocks, is bit for bit the old code's in every case above but the modulated reverbs' sway, whose
+//   phasor now turns eight lanes at a time (within -90 dB of the old one, ReverbSwayTests). An earlier run in the
+//   same hour under load 5-9 had the pitch-1 Dizzy and Psychotic rows at 23-24x, before that last change.
+// One block in which a state change lands on all 34 sources (MixerStateChangeBenchmarks, one block an iteration, 25
+// iterations, median us, cold caches after each iteration's setup; the steady block of the same board beside it):
+//   filter   steady before/after   tails die before -> after   switched back on before -> after   after, max
+//   echo      94 / 105             7803 -> 76                  7317 -> 120                        179
+//   chorus   140 / 167              403 -> 166                  404 -> 183                        280
+//   reverb   307 / 204              517 -> 234                  621 -> 269                        398
+//   A reset no longer clears a line: each line counts what was written since, and what a read would reach from
+//   before the reset is zeroed just before it is read, so no block clears more than it reads.
 // Reverb decay fix (line shelves, Hermite sway reads): the earlier reverb kept beside the new one in the same
 //   ShortRun, one core, 34 sources, us a block before -> after (FiltersOn "reverb" alone, then "all" six):
 //   run                  reverb Hallway   Dizzy        Psychotic  | all Hallway  Dizzy        Psychotic

@@ -35,6 +35,7 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
     private readonly float[] _damped = new float[4];
     private readonly int[] _earlyTap = new int[4];
     private readonly float[] _earlyGains = new float[4];
+    private readonly SwayFill _fillSway;
 
     // The delay lines are read and written in place; a chunk's work areas are on the stack.
     internal const int MaxChunk = 512;
@@ -53,8 +54,9 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
     // written only under a preset with an echo.
     private FreshFrames _fresh, _echoFresh;
 
-    internal ReverbDsp(int sampleRate) : base(sampleRate, AudioReverbPreset.Off)
+    internal ReverbDsp(int sampleRate, SwayFill? fillSway = null) : base(sampleRate, AudioReverbPreset.Off)
     {
+        _fillSway = fillSway ?? ReverbSway.Fill;
         double scale = sampleRate / 48000.0;
         _pre = new float[(int)(0.1 * sampleRate) + 2];
         _echo = new float[(int)(0.25 * sampleRate) + MaxChunk + 2];
@@ -287,20 +289,8 @@ internal sealed class ReverbDsp : FilterDsp<AudioReverbPreset>
         scoped ReadOnlySpan<float> o0, o1, o2, o3;
         if (_swing > 0.5f)
         {
-            double ms = _sin, mc = _cos, rc = _modCos, rs = _modSin;
             Span<float> s0 = swayWork[..n], s1 = swayWork.Slice(n, n), s2 = swayWork.Slice(2 * n, n), s3 = swayWork.Slice(3 * n, n);
-            ref float r0 = ref MemoryMarshal.GetReference(s0);
-            // j < n, and the four rows lie one after the other in swayWork.
-            for (int j = 0; j < n; j++)
-            {
-                Unsafe.Add(ref r0, j) = (float)(1 + ms);
-                Unsafe.Add(ref r0, n + j) = (float)(1 + mc);
-                Unsafe.Add(ref r0, 2 * n + j) = (float)(1 - ms);
-                Unsafe.Add(ref r0, 3 * n + j) = (float)(1 - mc);
-                double ns = ms * rc + mc * rs;
-                mc = mc * rc - ms * rs;
-                ms = ns;
-            }
+            var (ms, mc) = _fillSway(_sin, _cos, _modCos, _modSin, swayWork[..(4 * n)], n);
             // Keeps the phasor on the unit circle against rounding drift.
             double norm = 1 / Math.Sqrt(ms * ms + mc * mc);
             (_sin, _cos) = (ms * norm, mc * norm);
